@@ -1,0 +1,33 @@
+using System.Threading;
+
+namespace Simmer.Engine;
+
+/// <summary>Base of everything the scene owns: an id, a name and a destroyed flag.</summary>
+public abstract class EngineObject
+{
+    private static int s_nextId;
+    private volatile bool _destroyed;
+
+    protected EngineObject()
+    {
+        InstanceId = Interlocked.Increment(ref s_nextId);
+    }
+
+    public int InstanceId { get; }
+
+    public virtual string Name { get; set; } = string.Empty;
+
+    /// <summary>True once the object was destroyed; safe to read from any thread.</summary>
+    public bool IsDestroyed => _destroyed;
+
+    internal void MarkDestroyed() => _destroyed = true;
+
+    public override string ToString() => $"{Name} ({GetType().Name})";
+}
+
+public static class EngineObjectExtensions
+{
+    /// <summary>The one "empty" test: a reference that is set and not destroyed.</summary>
+    public static bool IsAlive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] this EngineObject? obj) =>
+        obj is not null && !obj.IsDestroyed;
+}

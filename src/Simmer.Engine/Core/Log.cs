@@ -1,0 +1,74 @@
+using System.Globalization;
+
+namespace Simmer.Engine;
+
+public enum LogLevel
+{
+    Debug,
+    Info,
+    Warning,
+    Error,
+}
+
+/// <summary>The engine log: levels, an on/off switch, the console and a log file in the data folder.</summary>
+public static class Log
+{
+    private static readonly object s_lock = new();
+    private static StreamWriter? s_file;
+
+    /// <summary>When false, only errors are written.</summary>
+    public static bool Enabled { get; set; } = true;
+
+    public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>Also writes to the console (off in tests to keep output short).</summary>
+    public static bool ToConsole { get; set; } = true;
+
+    /// <summary>Every line written, for tests that check what was logged.</summary>
+    public static event Action<LogLevel, string>? Written;
+
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Exception(Exception e, string context) => Write(LogLevel.Error, $"{context}: {e}");
+
+    public static void Write(LogLevel level, string message)
+    {
+        if (level < MinimumLevel) return;
+        if (!Enabled && level < LogLevel.Error) return;
+        var line = string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:HH:mm:ss.fff} [{level}] {message}");
+        lock (s_lock)
+        {
+            if (ToConsole)
+            {
+                if (level >= LogLevel.Warning) Console.Error.WriteLine(line);
+                else Console.WriteLine(line);
+            }
+            s_file?.WriteLine(line);
+        }
+        Written?.Invoke(level, message);
+    }
+
+    /// <summary>Starts writing a log file (replaced on each start).</summary>
+    public static void OpenFile(string path)
+    {
+        lock (s_lock)
+        {
+            s_file?.Dispose();
+            var dir = System.IO.Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            s_file = new StreamWriter(path, append: false) { AutoFlush = true };
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (s_lock)
+        {
+            s_file?.Dispose();
+            s_file = null;
+        }
+    }
+}

@@ -1,0 +1,130 @@
+using System.Collections;
+
+namespace Simmer.Engine;
+
+/// <summary>Something a routine can yield to wait on. <c>yield return null</c> waits one frame.</summary>
+public abstract class YieldInstruction
+{
+    /// <summary>Called when the routine starts waiting on this instruction.</summary>
+    internal virtual void Begin() { }
+
+    /// <summary>True when the routine may go on (checked once per frame in the routine phase).</summary>
+    internal abstract bool IsDone();
+}
+
+/// <summary>Waits the given seconds of game (scaled) time; stops while the time scale is 0.</summary>
+public sealed class WaitForSeconds : YieldInstruction
+{
+    private double _until;
+    public WaitForSeconds(float seconds) => Seconds = seconds;
+    public float Seconds { get; }
+    internal override void Begin() => _until = Time.TimeAsDouble + Seconds;
+    internal override bool IsDone() => Time.TimeAsDouble >= _until;
+}
+
+/// <summary>Waits the given seconds of real (unscaled) time.</summary>
+public sealed class WaitForSecondsRealtime : YieldInstruction
+{
+    private double _until;
+    public WaitForSecondsRealtime(float seconds) => Seconds = seconds;
+    public float Seconds { get; }
+    internal override void Begin() => _until = Time.UnscaledTimeAsDouble + Seconds;
+    internal override bool IsDone() => Time.UnscaledTimeAsDouble >= _until;
+}
+
+public sealed class WaitUntil : YieldInstruction
+{
+    private readonly Func<bool> _condition;
+    public WaitUntil(Func<bool> condition) => _condition = condition ?? throw new ArgumentNullException(nameof(condition));
+    internal override bool IsDone() => _condition();
+}
+
+public sealed class WaitWhile : YieldInstruction
+{
+    private readonly Func<bool> _condition;
+    public WaitWhile(Func<bool> condition) => _condition = condition ?? throw new ArgumentNullException(nameof(condition));
+    internal override bool IsDone() => !_condition();
+}
+
+/// <summary>Resumes in the end-of-frame phase, after rendering.</summary>
+public sealed class WaitForEndOfFrame : YieldInstruction
+{
+    internal override bool IsDone() => true;
+}
+
+/// <summary>A running routine of a behaviour; yield it from another routine to wait for it.</summary>
+public sealed class Routine : YieldInstruction
+{
+    private readonly Stack<IEnumerator> _stack = new();
+    private object? _waiting;
+    private int _resumeFrame;
+
+    internal Routine(Behaviour owner, IEnumerator body)
+    {
+        Owner = owner;
+        _stack.Push(body);
+    }
+
+    public Behaviour Owner { get; }
+    public bool IsRunning { get; private set; } = true;
+    internal bool WaitsForEndOfFrame => _waiting is WaitForEndOfFrame;
+
+    internal override bool IsDone() => !IsRunning;
+
+    internal void Finish()
+    {
+        if (!IsRunning) return;
+        IsRunning = false;
+        _stack.Clear();
+        _waiting = null;
+        Owner.Routines?.Remove(this);
+    }
+
+    /// <summary>Called once per frame (or at the end of frame) by the loop.</summary>
+    internal void Tick(bool endOfFrame)
+    {
+        if (!IsRunning) return;
+        if (!Owner.IsAlive() || !Owner.SceneObject.ActiveInHierarchy) { Finish(); return; }
+        if (WaitsForEndOfFrame != endOfFrame) return;
+        if (Time.FrameCount < _resumeFrame) return;
+        if (_waiting is YieldInstruction y && !y.IsDone()) return;
+        Step();
+    }
+
+    internal void Step()
+    {
+        _waiting = null;
+        while (IsRunning && _stack.Count > 0)
+        {
+            var top = _stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"Routine of '{Owner.Name}' failed");
+                Finish();
+                return;
+            }
+            if (!IsRunning) return;
+            if (!moved)
+            {
+                _stack.Pop();
+                continue;
+            }
+            var current = top.Current;
+            if (current is IEnumerator nested)
+            {
+                _stack.Push(nested);
+                continue;
+            }
+            _waiting = current;
+            _resumeFrame = current is WaitForEndOfFrame ? Time.FrameCount : Time.FrameCount + 1;
+            if (current is YieldInstruction instruction) instruction.Begin();
+            return;
+        }
+        if (IsRunning) Finish();
+    }
+}

@@ -1,0 +1,158 @@
+namespace Simmer.Engine;
+
+/// <summary>A set of root objects. One scene is active; a second one holds the objects that survive loads.</summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _roots = new();
+
+    internal Scene(string name) => Name = name;
+
+    public string Name { get; }
+    public bool IsLoaded { get; internal set; } = true;
+    public IReadOnlyList<SceneObject> RootObjects => _roots;
+
+    internal void AddRoot(SceneObject o) { if (!_roots.Contains(o)) _roots.Add(o); }
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal int IndexOfRoot(SceneObject o) => _roots.IndexOf(o);
+
+    internal void MoveRoot(SceneObject o, int index)
+    {
+        if (!_roots.Remove(o)) return;
+        _roots.Insert(Math.Clamp(index, 0, _roots.Count), o);
+    }
+
+    public override string ToString() => Name;
+}
+
+/// <summary>Loads scenes by name; a scene is built by a registered C# builder.</summary>
+public static class SceneManager
+{
+    private static readonly Dictionary<string, Action<Scene>> s_builders = new(StringComparer.Ordinal);
+    private static Scene s_active = new("Untitled");
+    private static readonly Scene s_persistent = new("DontDestroyOnLoad");
+
+    public static Scene ActiveScene => s_active;
+    public static Scene PersistentScene => s_persistent;
+
+    /// <summary>Raised after a scene was loaded and built.</summary>
+    public static event Action<Scene>? SceneLoaded;
+
+    public static void Register(string name, Action<Scene> build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        s_builders[name] = build;
+    }
+
+    /// <summary>Destroys the active scene's roots (not those kept by DontDestroyOnLoad) and builds the named scene.</summary>
+    public static Scene LoadScene(string name)
+    {
+        var old = s_active;
+        for (var i = old.RootObjects.Count - 1; i >= 0; i--) GameLoop.DestroyNow(old.RootObjects[i]);
+        old.IsLoaded = false;
+        s_active = new Scene(name);
+        if (s_builders.TryGetValue(name, out var build)) build(s_active);
+        else Log.Warning($"Scene '{name}' has no builder; it is empty.");
+        SceneLoaded?.Invoke(s_active);
+        return s_active;
+    }
+
+    internal static void AddRoot(SceneObject o, Scene scene)
+    {
+        o.Scene = scene;
+        scene.AddRoot(o);
+    }
+
+    internal static void MoveToPersistent(SceneObject o)
+    {
+        if (o.Transform.Parent is not null)
+        {
+            Log.Warning($"DontDestroyOnLoad only works for root objects; '{o.Name}' has a parent.");
+            return;
+        }
+        o.Scene?.RemoveRoot(o);
+        SetSceneRecursive(o, s_persistent);
+        s_persistent.AddRoot(o);
+    }
+
+    private static void SetSceneRecursive(SceneObject o, Scene scene)
+    {
+        o.Scene = scene;
+        foreach (var c in o.Transform.Children) SetSceneRecursive(c.SceneObject, scene);
+    }
+
+    /// <summary>Loaded scenes in search order: the active scene, then the persistent one.</summary>
+    internal static IEnumerable<Scene> Loaded()
+    {
+        yield return s_active;
+        yield return s_persistent;
+    }
+
+    internal static SceneObject? FindActive(string nameOrPath)
+    {
+        if (string.IsNullOrEmpty(nameOrPath)) return null;
+        var slash = nameOrPath.IndexOf('/', StringComparison.Ordinal);
+        if (slash >= 0)
+        {
+            var rootName = nameOrPath[..slash];
+            var rest = nameOrPath[(slash + 1)..];
+            foreach (var scene in Loaded())
+                foreach (var root in scene.RootObjects)
+                {
+                    if (root.Name != rootName || !root.ActiveInHierarchy) continue;
+                    var t = root.Transform.Find(rest);
+                    if (t is not null && t.SceneObject.ActiveInHierarchy) return t.SceneObject;
+                }
+            return null;
+        }
+        foreach (var scene in Loaded())
+            foreach (var root in scene.RootObjects)
+            {
+                var found = FindByName(root, nameOrPath);
+                if (found is not null) return found;
+            }
+        return null;
+    }
+
+    private static SceneObject? FindByName(SceneObject o, string name)
+    {
+        if (!o.ActiveInHierarchy) return null;
+        if (o.Name == name) return o;
+        foreach (var c in o.Transform.Children)
+        {
+            var f = FindByName(c.SceneObject, name);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    internal static T? FindFirstByType<T>() where T : class
+    {
+        foreach (var scene in Loaded())
+            foreach (var root in scene.RootObjects)
+            {
+                var c = root.GetComponentInChildren<T>();
+                if (c is not null && (c is not Behaviour b || b.Enabled)) return c;
+            }
+        return null;
+    }
+
+    internal static void FindAllByType<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        var tmp = new List<T>();
+        foreach (var scene in Loaded())
+            foreach (var root in scene.RootObjects)
+            {
+                root.GetComponentsInChildren(tmp);
+                foreach (var c in tmp) if (c is not Behaviour b || b.Enabled) results.Add(c);
+            }
+    }
+
+    internal static void Reset()
+    {
+        foreach (var scene in new[] { s_active, s_persistent })
+            for (var i = scene.RootObjects.Count - 1; i >= 0; i--) GameLoop.DestroyNow(scene.RootObjects[i]);
+        s_active = new Scene("Untitled");
+        SceneLoaded = null;
+    }
+}
