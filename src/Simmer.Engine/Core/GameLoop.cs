@@ -116,6 +116,7 @@ public static class GameLoop
             RunSystems(FramePhase.Tweens);
             RunSystems(FramePhase.Queues);
             RunSystems(FramePhase.Render);
+            Camera.RaisePostRender();
             RunRoutines(endOfFrame: true);
             ProcessDestroys();
         }
@@ -333,6 +334,7 @@ public static class GameLoop
             case SceneObject so: DestroyObject(so); break;
             case Transform t: Log.Warning($"Cannot destroy the transform of '{t.Name}'; destroy the object."); break;
             case Component c: DestroyComponent(c, detach: true); break;
+            default: obj.MarkDestroyed(); break; // assets: materials, meshes, textures
         }
     }
 

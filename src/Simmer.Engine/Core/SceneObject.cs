@@ -91,6 +91,7 @@ public sealed class SceneObject : EngineObject
         if (c is Transform) throw new InvalidOperationException("An object has exactly one transform.");
         c.Attach(this);
         _components.Add(c);
+        c.OnAttached();
         GameLoop.OnComponentAdded(c);
         return c;
     }
