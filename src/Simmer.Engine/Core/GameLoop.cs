@@ -372,9 +372,21 @@ public static class GameLoop
 
     // ---- application events ----
 
-    public static void SendApplicationPause(bool paused) => Broadcast(b => b.OnApplicationPause(paused));
+    /// <summary>Sends pause to the scene; going to the background also writes the preference store.</summary>
+    public static void SendApplicationPause(bool paused)
+    {
+        Broadcast(b => b.OnApplicationPause(paused));
+        if (paused) PreferenceStore.Save();
+    }
+
     public static void SendApplicationFocus(bool focused) => Broadcast(b => b.OnApplicationFocus(focused));
-    public static void SendApplicationQuit() => Broadcast(b => b.OnApplicationQuit());
+
+    /// <summary>Sends quit to the scene, then writes the preference store.</summary>
+    public static void SendApplicationQuit()
+    {
+        Broadcast(b => b.OnApplicationQuit());
+        PreferenceStore.Save();
+    }
 
     private static void Broadcast(Action<Behaviour> send)
     {
@@ -406,6 +418,7 @@ public static class GameLoop
         s_delayedDestroy.Clear();
         s_buildDepth = 0;
         Time.Reset();
+        Application.Reset();
         Resetting?.Invoke();
     }
 }

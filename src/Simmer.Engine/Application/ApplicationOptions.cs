@@ -1,0 +1,61 @@
+namespace Simmer.Engine;
+
+/// <summary>Start-up facts of the application; the desktop host fills them from its command line.</summary>
+public sealed record ApplicationOptions
+{
+    public const string DefaultVersion = "1.0.0";
+    public const string DefaultIdentifier = "com.simmer.restaurant";
+
+    /// <summary>The folder for the save file, the preference store and the log; null for the default.</summary>
+    public string? DataPath { get; init; }
+
+    /// <summary>The debug-build flag: a start-up option, off unless asked for.</summary>
+    public bool IsDebugBuild { get; init; }
+
+    /// <summary>Running without a window (tests, benchmarks): outward effects such as opening a URL are only logged.</summary>
+    public bool IsHeadless { get; init; }
+
+    public string Version { get; init; } = DefaultVersion;
+
+    public string Identifier { get; init; } = DefaultIdentifier;
+
+    /// <summary>Overrides the language taken from the user's culture.</summary>
+    public SystemLanguage? Language { get; init; }
+
+    /// <summary>Whether the user allows ad tracking; when not, the advertising id is empty.</summary>
+    public bool AdvertisingTrackingEnabled { get; init; } = true;
+
+    /// <summary>When set, advertising-id requests fail with this error text (to try failure paths).</summary>
+    public string? AdvertisingIdError { get; init; }
+
+    /// <summary>Writes the engine log to a file in the data folder.</summary>
+    public bool LogToFile { get; init; }
+
+    /// <summary>
+    /// Takes the engine's options from a command line: "--data-dir DIR" (or "--data-dir=DIR") and
+    /// "--debug"; other arguments are left to the host. A "--data-dir" without a folder is an error.
+    /// </summary>
+    public static ApplicationOptions FromArgs(IReadOnlyList<string> args, ApplicationOptions? baseline = null)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var o = baseline ?? new ApplicationOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            if (a == "--debug") o = o with { IsDebugBuild = true };
+            else if (a == "--data-dir")
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+                    throw new ArgumentException("--data-dir needs a folder.", nameof(args));
+                o = o with { DataPath = args[++i] };
+            }
+            else if (a.StartsWith("--data-dir=", StringComparison.Ordinal))
+            {
+                var dir = a["--data-dir=".Length..];
+                if (dir.Length == 0) throw new ArgumentException("--data-dir needs a folder.", nameof(args));
+                o = o with { DataPath = dir };
+            }
+        }
+        return o;
+    }
+}
