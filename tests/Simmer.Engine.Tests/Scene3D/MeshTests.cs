@@ -1,0 +1,69 @@
+using System.Numerics;
+
+namespace Simmer.Engine.Tests.Scene3D;
+
+public class MeshTests
+{
+    public static TheoryData<string, Vector3> Shapes => new()
+    {
+        { "cube", new Vector3(1, 1, 1) },
+        { "quad", new Vector3(1, 1, 0) },
+        { "plane", new Vector3(10, 0, 10) },
+        { "sphere", new Vector3(1, 1, 1) },
+        { "capsule", new Vector3(1, 2, 1) },
+        { "cylinder", new Vector3(1, 2, 1) },
+    };
+
+    private static Mesh Make(string shape) => shape switch
+    {
+        "cube" => Mesh.Cube(),
+        "quad" => Mesh.Quad(),
+        "plane" => Mesh.Plane(),
+        "sphere" => Mesh.Sphere(),
+        "capsule" => Mesh.Capsule(),
+        _ => Mesh.Cylinder(),
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Built_in_shapes_have_outward_faces_unit_normals_and_their_familiar_size(string shape, Vector3 size)
+    {
+        var m = Make(shape);
+        Assert.NotEmpty(m.Triangles);
+        Assert.Equal(0, m.Triangles.Length % 3);
+        Assert.Equal(m.VertexCount, m.Normals.Length);
+        Assert.Equal(m.VertexCount, m.Uv.Length);
+        Assert.All(m.Normals, n => Assert.Equal(1f, n.Length(), 3));
+        for (var i = 0; i < m.Triangles.Length; i += 3)
+        {
+            var (a, b, c) = (m.Triangles[i], m.Triangles[i + 1], m.Triangles[i + 2]);
+            var face = Vector3.Cross(m.Vertices[b] - m.Vertices[a], m.Vertices[c] - m.Vertices[a]);
+            Assert.True(face.LengthSquared() > 0, $"{shape}: degenerate triangle {i / 3}");
+            Assert.True(Vector3.Dot(face, m.Normals[a]) > 0, $"{shape}: triangle {i / 3} faces inwards");
+        }
+        Assert.Equal(size.X, m.Bounds.Size.X, 3);
+        Assert.Equal(size.Y, m.Bounds.Size.Y, 3);
+        Assert.Equal(size.Z, m.Bounds.Size.Z, 3);
+        Assert.Equal(Vector3.Zero, m.Bounds.Center);
+    }
+
+    [Fact]
+    public void Custom_mesh_checks_its_data_and_recalculates_normals()
+    {
+        var m = new Mesh { Vertices = new[] { Vector3.Zero, Vector3.UnitY, Vector3.UnitX } };
+        Assert.Throws<ArgumentException>(() => m.Triangles = new[] { 0, 1 });
+        Assert.Throws<ArgumentException>(() => m.Triangles = new[] { 0, 1, 3 });
+        Assert.Throws<ArgumentException>(() => m.Colors = new Color[2]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => m.SetUVs(4, new Vector2[3]));
+        m.Triangles = new[] { 0, 1, 2 };
+        m.SetUVs(3, new Vector2[3]);
+        m.RecalculateNormals();
+        // cross(up, right) points to -Z: the face looks at a camera that looks along +Z.
+        Assert.All(m.Normals, n => Assert.Equal(-Vector3.UnitZ, n));
+        var before = m.Version;
+        m.Vertices = new[] { Vector3.Zero, Vector3.One };
+        Assert.Empty(m.Triangles); // triangles that no longer fit are dropped
+        Assert.True(m.Version > before);
+        Assert.Equal(Vector3.One, m.Bounds.Size);
+    }
+}
