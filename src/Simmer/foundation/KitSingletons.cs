@@ -1,0 +1,37 @@
+using Simmer.Engine;
+using Simmer.Foundation;
+
+namespace VrelOrvelAdsHelper;
+
+/// <summary>The kit's plain singleton: the same contract as the game's, with an overridable hook.</summary>
+public abstract class Singleton<T> where T : class, new()
+{
+    private static readonly object _lock = new();
+    private static T? _instance;
+
+    protected Singleton() { }
+
+    public static T Instance
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _instance ??= SingletonFactory.Create<T>();
+            }
+        }
+    }
+
+    /// <summary>Hook for derived classes; the base never calls it.</summary>
+    public virtual void OnStart() { }
+}
+
+/// <summary>The kit's component singleton: the game's lookup without quit handling. Main thread only.</summary>
+public abstract class KeelSingleton<T> : Behaviour where T : Component, new()
+{
+    private static T? instance;
+
+    protected KeelSingleton() { }
+
+    public static T Instance => ComponentSingletonLookup.FindOrCreate(ref instance);
+}
