@@ -6,21 +6,9 @@ namespace VrelOrvelAdsHelper;
 /// <summary>The kit's plain singleton: the same contract as the game's, with an overridable hook.</summary>
 public abstract class Singleton<T> where T : class, new()
 {
-    private static readonly object _lock = new();
-    private static T? _instance;
-
     protected Singleton() { }
 
-    public static T Instance
-    {
-        get
-        {
-            lock (_lock)
-            {
-                return _instance ??= SingletonFactory.Create<T>();
-            }
-        }
-    }
+    public static T Instance => SingletonSlot<T>.Get();
 
     /// <summary>Hook for derived classes; the base never calls it.</summary>
     public virtual void OnStart() { }

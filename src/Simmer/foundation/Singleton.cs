@@ -10,27 +10,27 @@ namespace Simmer.Foundation;
 /// </summary>
 public abstract class Singleton<T> where T : class, new()
 {
+    protected Singleton() { }
+
+    public static T Instance => SingletonSlot<T>.Get();
+}
+
+/// <summary>The lock and the instance of one closed singleton type, shared by both plain bases.</summary>
+internal static class SingletonSlot<T> where T : class, new()
+{
     private static readonly object _lock = new();
     private static T? _instance;
 
-    protected Singleton() { }
-
-    public static T Instance
+    public static T Get()
     {
-        get
+        lock (_lock)
         {
-            lock (_lock)
-            {
-                return _instance ??= SingletonFactory.Create<T>();
-            }
+            return _instance ??= Create();
         }
     }
-}
 
-internal static class SingletonFactory
-{
-    /// <summary>Runs the parameterless constructor and passes on its own error, not a reflection wrapper.</summary>
-    public static T Create<T>() where T : new()
+    // Runs the parameterless constructor and passes on its own error, not a reflection wrapper.
+    private static T Create()
     {
         try
         {
