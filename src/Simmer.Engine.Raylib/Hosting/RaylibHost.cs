@@ -1,0 +1,269 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Simmer.Engine.Raylib;
+
+/// <summary>
+/// The desktop host: a native window that runs engine frames, draws them, feeds the pointer and
+/// text input, plays audio and turns window events into application pause, focus and quit.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    private readonly HostOptions _options;
+    private readonly Action _renderTick;
+    private readonly Action _inputTick;
+    private FrameRenderer? _renderer;
+    private RaylibInput? _input;
+    private RaylibAudio? _audio;
+    private bool _open;
+    private bool _paused;
+    private bool _focused;
+    private bool _quit;
+    private int _targetFps = int.MinValue;
+    private string? _captureNext;
+
+    public RaylibHost(HostOptions options)
+    {
+        _options = options ?? throw new ArgumentNullException(nameof(options));
+        _renderTick = RenderFrame;
+        _inputTick = () => _input?.Tick();
+    }
+
+    /// <summary>Frames run since the window opened.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>True once the window was asked to close (close button, signal or <see cref="RequestQuit"/>).</summary>
+    public bool QuitRequested => _quit || (_open && WindowShouldClose());
+
+    public FrameRenderer Renderer => _renderer ?? throw new InvalidOperationException("The window is not open.");
+
+    /// <summary>Asks the loop to end after the current frame (thread-safe: only sets a flag).</summary>
+    public void RequestQuit() => _quit = true;
+
+    /// <summary>Runs the program: opens the window (or the headless player), builds the scene, runs frames, quits.</summary>
+    public static int Run(HostOptions options, Action? buildScene = null)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        return options.Headless ? RunHeadless(options, buildScene) : RunWindow(options, buildScene);
+    }
+
+    private static int RunWindow(HostOptions options, Action? buildScene)
+    {
+        using var host = new RaylibHost(options);
+        using var signals = HandleSignals(host.RequestQuit);
+        if (!host.TryOpen(out var error))
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+        Build(buildScene);
+        while (host.Step()) { }
+        host.Quit();
+        return 0;
+    }
+
+    private static int RunHeadless(HostOptions options, Action? buildScene)
+    {
+        if (options.ScreenshotPath is not null) Log.Warning("--screenshot needs a window; headless frames draw nothing.");
+        using var player = new HeadlessPlayer(1f / Math.Max(1, Time.TargetFrameRate is > 0 ? Time.TargetFrameRate : 60));
+        var quit = false;
+        using var signals = HandleSignals(() => quit = true);
+        Build(buildScene);
+        var clock = Stopwatch.StartNew();
+        for (var frame = 0; !Volatile.Read(ref quit) && (options.Frames is null || frame < options.Frames); frame++)
+        {
+            player.RunFrame();
+            if (options.Frames is not null) continue;
+            // Without a frame count the headless player keeps real time, as a server would.
+            var ahead = (frame + 1) * player.FrameSeconds - clock.Elapsed.TotalSeconds;
+            if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+        }
+        player.Quit();
+        return 0;
+    }
+
+    private static void Build(Action? buildScene)
+    {
+        try { buildScene?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, "Building the scene failed"); }
+    }
+
+    private static IDisposable HandleSignals(Action quit)
+    {
+        void OnSignal(PosixSignalContext ctx)
+        {
+            ctx.Cancel = true;
+            quit();
+        }
+        var regs = new List<PosixSignalRegistration>();
+        foreach (var s in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+        {
+            try { regs.Add(PosixSignalRegistration.Create(s, OnSignal)); }
+            catch (PlatformNotSupportedException) { }
+        }
+        return new Disposables(regs);
+    }
+
+    private sealed class Disposables(List<PosixSignalRegistration> items) : IDisposable
+    {
+        public void Dispose() { foreach (var d in items) d.Dispose(); }
+    }
+
+    /// <summary>Opens the window; false with a readable message when no display can be opened.</summary>
+    public bool TryOpen(out string error)
+    {
+        error = "";
+        if (_open) return true;
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            error = "No display: set DISPLAY (for example run under xvfb-run) or pass --headless.";
+            return false;
+        }
+        MainThread.Bind();
+        RaylibLog.Install();
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.Msaa4xHint;
+        if (_options.LimitFrameRate) flags |= ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
+        var (w0, h0) = _options.WindowSize ?? (540, 960);
+        InitWindow(w0, h0, "Simmer");
+        if (!IsWindowReady())
+        {
+            error = "The window could not be opened (no OpenGL 3.3 display?). Install the packages listed in README.md or pass --headless.";
+            return false;
+        }
+        _open = true;
+        SetExitKey(KeyboardKey.Null);
+        if (_options.WindowSize is null)
+        {
+            var m = GetCurrentMonitor();
+            var (w, h) = HostOptions.FitPortrait(GetMonitorWidth(m), GetMonitorHeight(m));
+            SetWindowSize(w, h);
+            var pos = GetMonitorPosition(m);
+            SetWindowPosition((int)pos.X + Math.Max(0, (GetMonitorWidth(m) - w) / 2), (int)pos.Y + Math.Max(0, (GetMonitorHeight(m) - h) / 2));
+        }
+        ClearWindowState(ConfigFlags.HiddenWindow);
+        UpdateScreen();
+        _renderer = new FrameRenderer();
+        _input = new RaylibInput();
+        _audio = RaylibAudio.Open();
+        _focused = IsWindowFocused();
+        GameLoop.AddSystem(FramePhase.Input, _inputTick);
+        GameLoop.AddSystem(FramePhase.Render, _renderTick);
+        return true;
+    }
+
+    /// <summary>Runs one frame; false once the window should close or the frame count is reached.</summary>
+    public bool Step()
+    {
+        if (!_open) throw new InvalidOperationException("The window is not open.");
+        if (QuitRequested) return false;
+        if (_options.Frames is { } max && FramesRun >= max) return false;
+        TrackWindowState();
+        if (_paused)
+        {
+            // Minimised: the application is in the background; only window events are handled.
+            PollInputEvents();
+            WaitTime(0.05);
+            return true;
+        }
+        ApplyFrameRate();
+        UpdateScreen();
+        if (_options.ScreenshotPath is { } shot && _options.Frames is { } last && FramesRun == last - 1) _captureNext = shot;
+        FramesRun++;
+        GameLoop.Frame(FramesRun == 1 ? 0f : GetFrameTime());
+        _audio?.Update();
+        return !(_options.Frames is { } m && FramesRun >= m);
+    }
+
+    /// <summary>Runs frames until <paramref name="count"/> more have run or the window closes.</summary>
+    public void RunFrames(int count)
+    {
+        for (var i = 0; i < count && Step(); i++) { }
+    }
+
+    /// <summary>Draws the current state once more and writes it as a PNG (the next drawn frame is the one captured).</summary>
+    public void CaptureScreenshot(string path)
+    {
+        _captureNext = path;
+        if (_renderer is null) return;
+        RenderFrame();
+    }
+
+    /// <summary>Sends the application to the background and then quits it, as a phone closes an app.</summary>
+    public void Quit()
+    {
+        if (!_open) return;
+        if (_options.ScreenshotPath is { } shot && _options.Frames is null) CaptureScreenshot(shot);
+        EnterBackground();
+        GameLoop.SendApplicationQuit();
+    }
+
+    private void TrackWindowState()
+    {
+        var minimised = IsWindowMinimized() || IsWindowHidden();
+        var focused = IsWindowFocused();
+        if (minimised && !_paused) EnterBackground();
+        else if (!minimised && _paused)
+        {
+            _paused = false;
+            GameLoop.SendApplicationPause(false);
+            _audio?.SetPaused(false);
+        }
+        if (!_paused && focused != _focused)
+        {
+            _focused = focused;
+            GameLoop.SendApplicationFocus(focused);
+        }
+    }
+
+    private void EnterBackground()
+    {
+        if (_paused) return;
+        if (_focused)
+        {
+            _focused = false;
+            GameLoop.SendApplicationFocus(false);
+        }
+        _paused = true;
+        GameLoop.SendApplicationPause(true);
+        _audio?.SetPaused(true);
+    }
+
+    private void ApplyFrameRate()
+    {
+        var fps = _options.LimitFrameRate ? Time.TargetFrameRate : 0;
+        if (fps < 0) fps = 0;
+        if (fps == _targetFps) return;
+        _targetFps = fps;
+        SetTargetFPS(fps);
+    }
+
+    private static void UpdateScreen()
+    {
+        Screen.SetSize(GetRenderWidth(), GetRenderHeight());
+        Screen.Dpi = 96f * GetWindowScaleDPI().X;
+    }
+
+    private void RenderFrame()
+    {
+        if (_renderer is null) return;
+        var capture = _captureNext;
+        _captureNext = null;
+        _renderer.Draw(capture);
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        GameLoop.RemoveSystem(FramePhase.Input, _inputTick);
+        GameLoop.RemoveSystem(FramePhase.Render, _renderTick);
+        _audio?.Dispose();
+        _renderer?.Dispose();
+        _renderer = null;
+        CloseWindow();
+    }
+}

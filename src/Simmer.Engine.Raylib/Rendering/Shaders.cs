@@ -1,0 +1,182 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Simmer.Engine.Raylib;
+
+/// <summary>The backend's GLSL 330 core shaders (they run on software GL too).</summary>
+internal static class ShaderSource
+{
+    // Batched 2D and particle geometry: raylib's batch attributes, the normal carrying extra per-vertex data.
+    public const string BatchVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragExtra;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragExtra = vertexNormal;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Signed-distance text: fill colour from the vertex, outline colour packed into the normal
+    // (x = red, y = green, z = blue * 255 rounded down plus the outline width as the fraction).
+    public const string SdfFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragExtra;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            float d = texture(texture0, fragTexCoord).r;
+            float aa = max(fwidth(d) * 0.7, 0.002);
+            const float edge = 0.50196;
+            float fill = smoothstep(edge - aa, edge + aa, d);
+            float width = fract(fragExtra.z);
+            if (width <= 0.0)
+            {
+                finalColor = vec4(fragColor.rgb, fragColor.a * fill);
+                return;
+            }
+            vec3 outline = vec3(fragExtra.x, fragExtra.y, floor(fragExtra.z) / 255.0);
+            float outer = smoothstep(edge - width - aa, edge - width + aa, d);
+            finalColor = vec4(mix(outline, fragColor.rgb, fill), fragColor.a * outer);
+        }
+        """;
+
+    // Grey-scale interface material: luminance of the tinted texture.
+    public const string GreyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragExtra;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor;
+            float l = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+            finalColor = vec4(l, l, l, c.a);
+        }
+        """;
+
+    public const string MeshVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Cartoon lighting: one directional light in two soft steps plus ambient, emission added,
+    // and a moving shine band across the texture coordinates.
+    public const string MeshFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 emission;
+        uniform float shine;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            float ndl = dot(normalize(fragNormal), -lightDir);
+            float light = 0.55 * smoothstep(-0.05, 0.05, ndl) + 0.45 * smoothstep(0.45, 0.55, ndl);
+            vec3 rgb = base.rgb * (ambient + lightColor * light) + emission;
+            if (shine > 0.0)
+            {
+                float centre = (shine - 0.5) * 0.6 - 0.5;
+                float band = 1.0 - smoothstep(0.0, 0.18, abs(fragTexCoord.x + fragTexCoord.y - centre));
+                rgb += vec3(0.6) * band;
+            }
+            finalColor = vec4(rgb, base.a);
+        }
+        """;
+
+    // Outline as an inverted hull: the mesh pushed out along its normals in a solid colour.
+    public const string OutlineVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform float outlineWidth;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition + normalize(vertexNormal) * outlineWidth, 1.0);
+        }
+        """;
+
+    public const string OutlineFragment = """
+        #version 330
+        uniform vec4 outlineColor;
+        out vec4 finalColor;
+        void main() { finalColor = outlineColor; }
+        """;
+}
+
+/// <summary>The loaded shaders and their uniform locations.</summary>
+internal sealed class Shaders : IDisposable
+{
+    public readonly Shader Sdf;
+    public readonly Shader Grey;
+    public readonly Shader Mesh;
+    public readonly Shader Outline;
+    public readonly int MeshLightDir, MeshLightColor, MeshAmbient, MeshEmission, MeshShine, OutlineWidth, OutlineColor;
+
+    public Shaders()
+    {
+        Sdf = Load(ShaderSource.BatchVertex, ShaderSource.SdfFragment);
+        Grey = Load(ShaderSource.BatchVertex, ShaderSource.GreyFragment);
+        Mesh = Load(ShaderSource.MeshVertex, ShaderSource.MeshFragment);
+        Outline = Load(ShaderSource.OutlineVertex, ShaderSource.OutlineFragment);
+        MeshLightDir = GetShaderLocation(Mesh, "lightDir");
+        MeshLightColor = GetShaderLocation(Mesh, "lightColor");
+        MeshAmbient = GetShaderLocation(Mesh, "ambient");
+        MeshEmission = GetShaderLocation(Mesh, "emission");
+        MeshShine = GetShaderLocation(Mesh, "shine");
+        OutlineWidth = GetShaderLocation(Outline, "outlineWidth");
+        OutlineColor = GetShaderLocation(Outline, "outlineColor");
+    }
+
+    private static Shader Load(string vs, string fs)
+    {
+        var s = LoadShaderFromMemory(vs, fs);
+        if (!IsShaderValid(s)) throw new InvalidOperationException("A backend shader failed to compile (see the log above).");
+        return s;
+    }
+
+    public void Dispose()
+    {
+        UnloadShader(Sdf);
+        UnloadShader(Grey);
+        UnloadShader(Mesh);
+        UnloadShader(Outline);
+    }
+}
