@@ -49,6 +49,15 @@ public sealed class RaylibHost : IDisposable
         return options.Headless ? RunHeadless(options, buildScene) : RunWindow(options, buildScene);
     }
 
+    /// <summary>The application facts the options give (data folder, debug flag, headless, log file).</summary>
+    public static ApplicationOptions ApplicationOptionsFrom(HostOptions options) => new()
+    {
+        DataPath = options.DataDir,
+        IsDebugBuild = options.Debug,
+        IsHeadless = options.Headless,
+        LogToFile = true,
+    };
+
     private static int RunWindow(HostOptions options, Action? buildScene)
     {
         using var host = new RaylibHost(options);
@@ -58,6 +67,8 @@ public sealed class RaylibHost : IDisposable
             Console.Error.WriteLine(error);
             return 2;
         }
+        Application.Configure(ApplicationOptionsFrom(options));
+        Application.QuitRequested += host.RequestQuit;
         Build(buildScene);
         while (host.Step()) { }
         host.Quit();
@@ -70,6 +81,8 @@ public sealed class RaylibHost : IDisposable
         using var player = new HeadlessPlayer(1f / Math.Max(1, Time.TargetFrameRate is > 0 ? Time.TargetFrameRate : 60));
         var quit = false;
         using var signals = HandleSignals(() => quit = true);
+        Application.Configure(ApplicationOptionsFrom(options));
+        Application.QuitRequested += () => quit = true;
         Build(buildScene);
         var clock = Stopwatch.StartNew();
         for (var frame = 0; !Volatile.Read(ref quit) && (options.Frames is null || frame < options.Frames); frame++)

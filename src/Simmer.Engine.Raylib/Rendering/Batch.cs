@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using RlTexture = Raylib_cs.Texture2D;
 using RlColor = Raylib_cs.Color;
 
 namespace Simmer.Engine.Raylib;
@@ -22,15 +23,15 @@ internal sealed class Batch
 {
     private readonly Shaders _shaders;
     private BatchMode _mode = BatchMode.Default;
-    private Texture2D _white;
+    private RlTexture _white;
 
-    public Batch(Shaders shaders, Texture2D white)
+    public Batch(Shaders shaders, RlTexture white)
     {
         _shaders = shaders;
         _white = white;
     }
 
-    public Texture2D White => _white;
+    public RlTexture White => _white;
 
     public void Begin() => _mode = BatchMode.Default;
 

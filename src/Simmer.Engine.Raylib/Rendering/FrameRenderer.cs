@@ -6,8 +6,24 @@ namespace Simmer.Engine.Raylib;
 /// <summary>Draws one frame: the 3D scene by camera depth, then the canvases in sort order.</summary>
 public sealed class FrameRenderer : IDisposable
 {
+    private readonly Shaders _shaders;
+    private readonly GpuCache _cache;
+    private readonly Batch _batch;
+    private readonly SceneRenderer _scene;
+
+    internal FrameRenderer()
+    {
+        _shaders = new Shaders();
+        _cache = new GpuCache();
+        _batch = new Batch(_shaders, _cache.White);
+        _scene = new SceneRenderer(_shaders, _cache);
+    }
+
     /// <summary>Colour behind everything when no camera clears the screen.</summary>
     public Engine.Color Background { get; set; } = new(0.12f, 0.12f, 0.14f);
+
+    internal Batch Batch => _batch;
+    internal GpuCache Cache => _cache;
 
     public void Draw(string? capturePath)
     {
@@ -15,6 +31,12 @@ public sealed class FrameRenderer : IDisposable
         try
         {
             ClearBackground(Convert.ToRl(Background));
+            _cache.BeginFrame();
+            int w = GetRenderWidth(), h = GetRenderHeight();
+            _scene.CollectCameras();
+            foreach (var cam in _scene.Cameras) _scene.DrawCamera(cam, w, h);
+            _batch.Begin();
+            _batch.End();
             if (capturePath is not null) Capture(capturePath);
         }
         finally
@@ -39,5 +61,10 @@ public sealed class FrameRenderer : IDisposable
         }
     }
 
-    public void Dispose() { }
+    public void Dispose()
+    {
+        _scene.Dispose();
+        _cache.Dispose();
+        _shaders.Dispose();
+    }
 }

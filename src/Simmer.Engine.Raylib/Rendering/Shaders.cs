@@ -1,5 +1,6 @@
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using RlShader = Raylib_cs.Shader;
 
 namespace Simmer.Engine.Raylib;
 
@@ -144,10 +145,10 @@ internal static class ShaderSource
 /// <summary>The loaded shaders and their uniform locations.</summary>
 internal sealed class Shaders : IDisposable
 {
-    public readonly Shader Sdf;
-    public readonly Shader Grey;
-    public readonly Shader Mesh;
-    public readonly Shader Outline;
+    public readonly RlShader Sdf;
+    public readonly RlShader Grey;
+    public readonly RlShader Mesh;
+    public readonly RlShader Outline;
     public readonly int MeshLightDir, MeshLightColor, MeshAmbient, MeshEmission, MeshShine, OutlineWidth, OutlineColor;
 
     public Shaders()
@@ -165,7 +166,7 @@ internal sealed class Shaders : IDisposable
         OutlineColor = GetShaderLocation(Outline, "outlineColor");
     }
 
-    private static Shader Load(string vs, string fs)
+    private static RlShader Load(string vs, string fs)
     {
         var s = LoadShaderFromMemory(vs, fs);
         if (!IsShaderValid(s)) throw new InvalidOperationException("A backend shader failed to compile (see the log above).");

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using RlTexture = Raylib_cs.Texture2D;
 
 namespace Simmer.Engine.Raylib;
 
@@ -40,7 +41,7 @@ public sealed class SdfFont : IDisposable
         public byte[] Pixels = new byte[PageWidth * 256];
         public int Height = 256;
         public int ShelfX, ShelfY, ShelfHeight;
-        public Texture2D Texture;
+        public RlTexture Texture;
         public bool Dirty = true;
     }
 
@@ -103,7 +104,7 @@ public sealed class SdfFont : IDisposable
     }
 
     /// <summary>The atlas texture of a page, uploading glyphs added since the last call.</summary>
-    public Texture2D Texture(int page)
+    public RlTexture Texture(int page)
     {
         var p = _pages[page];
         if (p.Dirty) Upload(p);

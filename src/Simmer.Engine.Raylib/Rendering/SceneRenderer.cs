@@ -1,0 +1,215 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineCamera = Simmer.Engine.Camera;
+using EngineMaterial = Simmer.Engine.Material;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Simmer.Engine.Raylib;
+
+/// <summary>
+/// Draws the 3D scene for each camera in depth order: opaque meshes front to back with the cartoon
+/// shader and their outlines, then transparent ones back to front, then particles.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private static readonly int EmissionId = Shader.PropertyToID("_Emission");
+    private static readonly int OutlineColorId = Shader.PropertyToID("_OutlineColor");
+    private static readonly int OutlineWidthId = Shader.PropertyToID("_OutlineWidth");
+    private static readonly int ShineId = Shader.PropertyToID("_MoveValue");
+
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private readonly Shaders _shaders;
+    private readonly GpuCache _cache;
+    private RlMaterial _material;
+    private readonly List<EngineCamera> _cameras = new();
+    private readonly List<(float Key, MeshRenderer Renderer)> _opaque = new();
+    private readonly List<(float Key, MeshRenderer Renderer)> _transparent = new();
+    private static readonly Comparison<EngineCamera> s_byDepth = (a, b) => a.Depth.CompareTo(b.Depth);
+    private static readonly Comparison<(float Key, MeshRenderer Renderer)> s_byKey = (a, b) =>
+    {
+        var o = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
+        return o != 0 ? o : a.Key.CompareTo(b.Key);
+    };
+
+    public SceneRenderer(Shaders shaders, GpuCache cache)
+    {
+        _shaders = shaders;
+        _cache = cache;
+        _material = LoadMaterialDefault();
+        _material.Shader = shaders.Mesh;
+    }
+
+    /// <summary>Cameras drawn this frame, sorted by depth (valid after <see cref="CollectCameras"/>).</summary>
+    public List<EngineCamera> Cameras => _cameras;
+
+    /// <summary>Called between cameras' 3D passes and the interface (world-space canvases draw in here).</summary>
+    public Action<EngineCamera, Matrix4x4, Matrix4x4>? DrawWorldExtras { get; set; }
+
+    public void CollectCameras()
+    {
+        _cameras.Clear();
+        var all = EngineCamera.AllEnabled;
+        for (var i = 0; i < all.Count; i++)
+            if (all[i].IsActiveAndEnabled) _cameras.Add(all[i]);
+        _cameras.Sort(s_byDepth);
+    }
+
+    /// <summary>The projection of a camera in raylib's matrix layout.</summary>
+    public static Matrix4x4 Projection(EngineCamera cam)
+    {
+        var aspect = cam.Aspect;
+        if (cam.Orthographic)
+        {
+            var h = cam.OrthographicSize;
+            return Raymath.MatrixOrtho(-h * aspect, h * aspect, -h, h, cam.NearClipPlane, cam.FarClipPlane);
+        }
+        return Raymath.MatrixPerspective(cam.FieldOfView * MathF.PI / 180f, aspect, cam.NearClipPlane, cam.FarClipPlane);
+    }
+
+    /// <summary>World to eye space in raylib's layout: the engine's forward (+Z) becomes GL's -Z.</summary>
+    public static Matrix4x4 View(EngineCamera cam) =>
+        Matrix4x4.Transpose(cam.WorldToCameraMatrix * Matrix4x4.CreateScale(1, 1, -1));
+
+    public void DrawCamera(EngineCamera cam, int screenW, int screenH)
+    {
+        var px = cam.PixelRect;
+        int x = (int)px.X, y = (int)px.Y, w = Math.Max(1, (int)px.Width), h = Math.Max(1, (int)px.Height);
+        Rlgl.DrawRenderBatchActive();
+        Clear(cam, x, y, w, h);
+        Rlgl.Viewport(x, y, w, h);
+        var proj = Projection(cam);
+        var view = View(cam);
+        var savedProj = Rlgl.GetMatrixProjection();
+        var savedView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.EnableDepthTest();
+        SetLight();
+        Collect(cam);
+        // Engine front faces wind the other way once mirrored into GL's eye space.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        foreach (var (_, r) in _opaque) DrawRenderer(r, transparent: false);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var (_, r) in _transparent) DrawRenderer(r, transparent: true);
+        Rlgl.EnableDepthMask();
+        DrawWorldExtras?.Invoke(cam, proj, view);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProj);
+        Rlgl.SetMatrixModelView(savedView);
+        Rlgl.Viewport(0, 0, screenW, screenH);
+    }
+
+    private static void Clear(EngineCamera cam, int x, int y, int w, int h)
+    {
+        if (cam.ClearFlags == CameraClearFlags.Nothing) return;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        if (cam.ClearFlags == CameraClearFlags.Depth) Rlgl.ColorMask(false, false, false, false);
+        var c = Convert.ToRl(cam.BackgroundColor with { A = 1f });
+        Rlgl.ClearColor(c.R, c.G, c.B, 255);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableScissorTest();
+    }
+
+    private unsafe void SetLight()
+    {
+        Vector3 dir = new(0.3f, -1f, 0.5f), col = Vector3.Zero;
+        var lights = Light.AllEnabled;
+        for (var i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (!l.IsActiveAndEnabled || l.Type != LightType.Directional) continue;
+            dir = l.Transform.Forward;
+            col = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
+            break;
+        }
+        dir = Vector3.Normalize(dir);
+        var amb = RenderSettings.AmbientLight;
+        var ambient = new Vector3(amb.R, amb.G, amb.B);
+        SetShaderValue(_shaders.Mesh, _shaders.MeshLightDir, &dir, ShaderUniformDataType.Vec3);
+        SetShaderValue(_shaders.Mesh, _shaders.MeshLightColor, &col, ShaderUniformDataType.Vec3);
+        SetShaderValue(_shaders.Mesh, _shaders.MeshAmbient, &ambient, ShaderUniformDataType.Vec3);
+    }
+
+    private void Collect(EngineCamera cam)
+    {
+        _opaque.Clear();
+        _transparent.Clear();
+        var camPos = cam.Transform.Position;
+        var fwd = cam.Transform.Forward;
+        var all = Renderer.All;
+        for (var i = 0; i < all.Count; i++)
+        {
+            if (all[i] is not MeshRenderer r || !r.IsVisible || !cam.DrawsLayer(r.SceneObject.Layer)) continue;
+            if (r.Filter?.SharedMesh is null) continue;
+            var depth = Vector3.Dot(r.Transform.Position - camPos, fwd);
+            if (IsTransparent(r.GetSharedMaterial(0))) _transparent.Add((-depth, r));
+            else _opaque.Add((depth, r));
+        }
+        _opaque.Sort(s_byKey);
+        _transparent.Sort(s_byKey);
+    }
+
+    /// <summary>Transparent queue (3000 and up), a transparent-looking shader name, or a main colour with alpha below one.</summary>
+    internal static bool IsTransparent(EngineMaterial? m)
+    {
+        if (m is null) return false;
+        if (m.RenderQueue >= 0) return m.RenderQueue >= 2500;
+        var name = m.ShaderName;
+        if (name.Contains("Transparent", StringComparison.OrdinalIgnoreCase) || name.Contains("Particle", StringComparison.OrdinalIgnoreCase)
+            || name.Contains("Fade", StringComparison.OrdinalIgnoreCase)) return true;
+        return m.Color.A < 0.999f;
+    }
+
+    private unsafe void DrawRenderer(MeshRenderer r, bool transparent)
+    {
+        var mesh = r.Filter!.SharedMesh!;
+        if (!_cache.TryGetMesh(mesh, out var gpu)) return;
+        var mat = r.GetSharedMaterial(0);
+        var model = Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix);
+        var color = mat?.Color ?? Engine.Color.White;
+        var emission = mat is not null && mat.TryGetProperty(EmissionId, out var ep) ? ep.Color : Engine.Color.Black;
+        var shine = mat is not null && mat.TryGetProperty(ShineId, out var sp) ? sp.Float : 0f;
+        var e = new Vector3(emission.R, emission.G, emission.B);
+        SetShaderValue(_shaders.Mesh, _shaders.MeshEmission, &e, ShaderUniformDataType.Vec3);
+        SetShaderValue(_shaders.Mesh, _shaders.MeshShine, &shine, ShaderUniformDataType.Float);
+        _material.Maps[0].Texture = _cache.Texture(mat?.MainTexture);
+        _material.Maps[0].Color = Convert.ToRl(color);
+        DrawMesh(gpu, _material, model);
+        if (transparent || mat is null || !mat.TryGetProperty(OutlineColorId, out var op)) return;
+        var oc = op.Color;
+        if (oc.R <= 0.004f && oc.G <= 0.004f && oc.B <= 0.004f) return;
+        DrawOutline(gpu, model, r, oc, mat.TryGetProperty(OutlineWidthId, out var wp) ? wp.Float : 0.03f);
+    }
+
+    private unsafe void DrawOutline(Raylib_cs.Mesh gpu, Matrix4x4 model, MeshRenderer r, Engine.Color color, float worldWidth)
+    {
+        var s = r.Transform.LossyScale;
+        var scale = MathF.Max(1e-4f, (MathF.Abs(s.X) + MathF.Abs(s.Y) + MathF.Abs(s.Z)) / 3f);
+        var width = worldWidth / scale;
+        var c = color.ToVector4() with { W = 1f };
+        SetShaderValue(_shaders.Outline, _shaders.OutlineWidth, &width, ShaderUniformDataType.Float);
+        SetShaderValue(_shaders.Outline, _shaders.OutlineColor, &c, ShaderUniformDataType.Vec4);
+        var saved = _material.Shader;
+        _material.Shader = _shaders.Outline;
+        Rlgl.SetCullFace(CullBack);
+        DrawMesh(gpu, _material, model);
+        Rlgl.SetCullFace(CullFront);
+        _material.Shader = saved;
+    }
+
+    public void Dispose()
+    {
+        // The material's shader belongs to Shaders; only the material's map array is ours.
+        _material.Shader = default;
+    }
+}

@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Simmer.Engine.Raylib.Tests;
+
+/// <summary>
+/// One real window for all window tests (raylib has one per process). Without a display it starts a
+/// private Xvfb server, so the tests run the same on a desktop, a server and CI.
+/// </summary>
+public sealed class WindowFixture : IDisposable
+{
+    private readonly Process? _xvfb;
+
+    public WindowFixture()
+    {
+        Log.ToConsole = false;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) _xvfb = StartXvfb();
+        Host = new RaylibHost(new HostOptions { WindowSize = (360, 640), LimitFrameRate = false });
+        if (!Host.TryOpen(out var error)) throw new InvalidOperationException(error);
+        Output = Path.Combine(Path.GetTempPath(), "simmer-raylib-tests");
+        Directory.CreateDirectory(Output);
+    }
+
+    public RaylibHost Host { get; }
+
+    /// <summary>Where the tests write their screenshots (kept for a person to look at).</summary>
+    public string Output { get; }
+
+    /// <summary>Runs a few frames of the current scene and returns the last one as read back from its PNG.</summary>
+    public Shot Capture(string name, int frames = 3)
+    {
+        Host.RunFrames(frames);
+        var path = Path.Combine(Output, name + ".png");
+        if (File.Exists(path)) File.Delete(path);
+        Host.CaptureScreenshot(path);
+        Assert.True(File.Exists(path), $"no screenshot at {path}");
+        return new Shot(path);
+    }
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv(string name, string value, int overwrite);
+
+    private static Process StartXvfb()
+    {
+        var xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists)
+            ?? throw new InvalidOperationException("No DISPLAY and no Xvfb: install the 'xvfb' package (see README.md).");
+        for (var n = 90 + Environment.ProcessId % 50; ; n++)
+        {
+            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+            var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp")
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+            })!;
+            var sw = Stopwatch.StartNew();
+            while (!File.Exists($"/tmp/.X11-unix/X{n}") && sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited) Thread.Sleep(50);
+            if (p.HasExited) continue;
+            // The native window library reads the process environment, not the managed copy.
+            SetEnv("DISPLAY", $":{n}", 1);
+            Environment.SetEnvironmentVariable("DISPLAY", $":{n}");
+            return p;
+        }
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        if (_xvfb is { HasExited: false })
+        {
+            _xvfb.Kill();
+            _xvfb.WaitForExit(5000);
+        }
+        _xvfb?.Dispose();
+    }
+}
+
+[CollectionDefinition(Name)]
+public sealed class WindowCollection : ICollectionFixture<WindowFixture>
+{
+    public const string Name = "window";
+}
+
+/// <summary>A screenshot read back from its PNG, with pixel helpers in window coordinates (top-left origin).</summary>
+public sealed class Shot : IDisposable
+{
+    private Image _image;
+
+    public Shot(string path)
+    {
+        Path = path;
+        _image = Raylib_cs.Raylib.LoadImage(path);
+        Assert.True(_image.Width > 0, $"unreadable screenshot {path}");
+    }
+
+    public string Path { get; }
+    public int Width => _image.Width;
+    public int Height => _image.Height;
+
+    public Raylib_cs.Color At(int x, int y) => Raylib_cs.Raylib.GetImageColor(_image, x, y);
+
+    /// <summary>True when the pixel is within <paramref name="tolerance"/> of the colour on every channel.</summary>
+    public bool Near(int x, int y, byte r, byte g, byte b, int tolerance = 24)
+    {
+        var c = At(x, y);
+        return Math.Abs(c.R - r) <= tolerance && Math.Abs(c.G - g) <= tolerance && Math.Abs(c.B - b) <= tolerance;
+    }
+
+    public string Describe(int x, int y)
+    {
+        var c = At(x, y);
+        return $"({x},{y}) = {c.R},{c.G},{c.B} in {Path}";
+    }
+
+    /// <summary>Distinct colours in a rectangle (to tell drawn text from a blank box).</summary>
+    public int DistinctColours(int x0, int y0, int x1, int y1)
+    {
+        var set = new HashSet<int>();
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+            {
+                var c = At(x, y);
+                set.Add(c.R << 16 | c.G << 8 | c.B);
+            }
+        return set.Count;
+    }
+
+    public void Dispose()
+    {
+        if (_image.Width > 0) Raylib_cs.Raylib.UnloadImage(_image);
+        _image = default;
+    }
+}
