@@ -115,6 +115,7 @@ public static class GameLoop
             RunList(s_lateUpdates, 1);
             RunSystems(FramePhase.Tweens);
             RunSystems(FramePhase.Queues);
+            AudioSource.TickAll(Time.UnscaledDeltaTime);
             RunSystems(FramePhase.Render);
             Camera.RaisePostRender();
             RunRoutines(endOfFrame: true);

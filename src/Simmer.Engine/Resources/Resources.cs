@@ -15,6 +15,7 @@ public static class Resources
     static Resources()
     {
         RegisterLoader(path => ReadFile(path) is { } bytes ? new TextAsset(System.IO.Path.GetFileName(path), bytes) : null);
+        AssetLoaders.RegisterDefaults();
     }
 
     /// <summary>The folder that holds the assets; by default "assets" beside the program.</summary>
@@ -91,6 +92,19 @@ public static class Resources
         if (dir is null || !Directory.Exists(dir)) return null;
         foreach (var f in Directory.EnumerateFiles(dir, name + ".*"))
             if (System.IO.Path.GetFileNameWithoutExtension(f) == name) return f;
+        return null;
+    }
+
+    /// <summary>The asset file at a resource path with one of the given extensions (".png"), or null.</summary>
+    public static string? FindFile(string path, params string[] extensions)
+    {
+        if (!IsSafe(path)) return null;
+        var full = System.IO.Path.Combine(AssetRoot, Normalize(path));
+        foreach (var ext in extensions)
+        {
+            if (full.EndsWith(ext, StringComparison.OrdinalIgnoreCase) && File.Exists(full)) return full;
+            if (File.Exists(full + ext)) return full + ext;
+        }
         return null;
     }
 

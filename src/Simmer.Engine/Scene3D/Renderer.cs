@@ -87,6 +87,13 @@ public abstract class Renderer : Component
     /// <summary>World-space bounds of what is drawn.</summary>
     public abstract Bounds Bounds { get; }
 
+    /// <summary>A component of the same object, looked up again only when the cached one is gone.</summary>
+    private protected T? Sibling<T>(ref T? cache) where T : Component
+    {
+        if (cache is null || cache.IsDestroyed) cache = GetComponent<T>();
+        return cache;
+    }
+
     internal override void OnAttached() => s_all.Add(this);
 
     internal override void InvokeDestroy() => s_all.Remove(this);
@@ -130,14 +137,7 @@ public sealed class MeshRenderer : Renderer
     private MeshFilter? _filter;
 
     /// <summary>The mesh filter on the same object, or null.</summary>
-    public MeshFilter? Filter
-    {
-        get
-        {
-            if (_filter is null || _filter.IsDestroyed) _filter = GetComponent<MeshFilter>();
-            return _filter;
-        }
-    }
+    public MeshFilter? Filter => Sibling(ref _filter);
 
     public override Bounds Bounds
     {
