@@ -50,25 +50,15 @@ public class DispatcherTests
     public void A_failing_action_is_logged_and_the_rest_of_the_drain_runs()
     {
         using var player = new HeadlessPlayer();
-        Log.ToConsole = false;
-        var errors = 0;
-        void OnLog(LogLevel level, string _) { if (level == LogLevel.Error) errors++; }
-        Log.Written += OnLog;
-        try
-        {
-            var d = OrvelMainThreadDispatcher.Instance;
-            var after = false;
-            d.Enqueue(() => throw new InvalidOperationException("bad entry"));
-            d.Enqueue((IEnumerator?)null);
-            d.Enqueue(() => after = true);
-            player.RunFrame();
-            Assert.True(after);
-            Assert.Equal(1, errors);
-        }
-        finally
-        {
-            Log.Written -= OnLog;
-        }
+        using var log = new LogCapture(LogLevel.Error);
+        var d = OrvelMainThreadDispatcher.Instance;
+        var after = false;
+        d.Enqueue(() => throw new InvalidOperationException("bad entry"));
+        d.Enqueue((IEnumerator?)null);
+        d.Enqueue(() => after = true);
+        player.RunFrame();
+        Assert.True(after);
+        Assert.Single(log.Lines);
     }
 
     [Fact]

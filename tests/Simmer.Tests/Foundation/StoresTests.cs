@@ -188,23 +188,13 @@ public class IdleReflectionToolTests
     public void A_missing_field_is_logged_read_as_null_and_not_set()
     {
         using var player = new HeadlessPlayer();
-        Log.ToConsole = false;
-        var lines = new List<string>();
-        void OnLog(LogLevel level, string message) { if (level == LogLevel.Error) lines.Add(message); }
-        Log.Written += OnLog;
-        try
-        {
-            var row = new Row { Level = 1 };
-            Assert.Equal(1, IdleReflectionTool.GetFieldInfo(row, "Level"));
-            IdleReflectionTool.SetFieldInfo(row, "Level", 4);
-            Assert.Equal(4, row.Level);
-            Assert.Null(IdleReflectionTool.GetFieldInfo(row, "Missing"));
-            IdleReflectionTool.SetFieldInfo(row, (System.Reflection.FieldInfo?)null, 1);
-            Assert.Equal(new[] { "field name = Missing is not exit", "field name =  is not exit" }, lines);
-        }
-        finally
-        {
-            Log.Written -= OnLog;
-        }
+        using var log = new LogCapture(LogLevel.Error);
+        var row = new Row { Level = 1 };
+        Assert.Equal(1, IdleReflectionTool.GetFieldInfo(row, "Level"));
+        IdleReflectionTool.SetFieldInfo(row, "Level", 4);
+        Assert.Equal(4, row.Level);
+        Assert.Null(IdleReflectionTool.GetFieldInfo(row, "Missing"));
+        IdleReflectionTool.SetFieldInfo(row, (System.Reflection.FieldInfo?)null, 1);
+        Assert.Equal(new[] { "field name = Missing is not exit", "field name =  is not exit" }, log.Lines);
     }
 }

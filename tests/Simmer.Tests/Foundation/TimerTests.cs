@@ -177,26 +177,16 @@ public class TimerTests
     public void A_failing_callback_is_logged_and_the_pass_goes_on()
     {
         using var player = new HeadlessPlayer(Frame);
-        Log.ToConsole = false;
-        var errors = new List<string>();
-        void OnLog(LogLevel level, string message) { if (level == LogLevel.Error) errors.Add(message); }
-        Log.Written += OnLog;
-        try
-        {
-            var after = 0;
-            var failing = Timer.DelayAction(0f, () => throw new InvalidOperationException("boom"))!;
-            Timer.LoopAction(0.25f, () => after++);
-            player.RunFrames(2);
+        using var log = new LogCapture(LogLevel.Error);
+        var after = 0;
+        var failing = Timer.DelayAction(0f, () => throw new InvalidOperationException("boom"))!;
+        Timer.LoopAction(0.25f, () => after++);
+        player.RunFrames(2);
 
-            Assert.Equal(2, after);
-            Assert.True(failing.isCompleted);
-            Assert.Single(errors);
-            Assert.Contains("boom", errors[0]);
-        }
-        finally
-        {
-            Log.Written -= OnLog;
-        }
+        Assert.Equal(2, after);
+        Assert.True(failing.isCompleted);
+        Assert.Single(log.Lines);
+        Assert.Contains("boom", log.Lines[0]);
     }
 
     [Fact]
