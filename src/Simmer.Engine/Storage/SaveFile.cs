@@ -5,7 +5,7 @@ namespace Simmer.Engine;
 /// <summary>
 /// A key-value save file held in memory: typed values under text keys, written to storage only by
 /// <see cref="Sync"/>. Values are numbers (int, long, double, float, byte...), bool, text, enums
-/// (by number), arrays, lists, dictionaries, hash sets and plain records (public fields and
+/// (by number, also as dictionary keys), arrays, lists, dictionaries, hash sets and plain records (public fields and
 /// properties). Each value keeps the name of its type, so a read gives back exactly what was saved;
 /// asking for another type gives the default with one log line. Saving takes a copy of the value
 /// and every load gives a new object, so later changes to the caller's object do not leak in.
@@ -19,6 +19,7 @@ public sealed class SaveFile
     {
         IncludeFields = true,
         NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
+        Converters = { new NumericEnumConverterFactory() },
     };
 
     private readonly object _lock = new();

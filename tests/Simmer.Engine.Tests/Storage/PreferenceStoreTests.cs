@@ -72,6 +72,18 @@ public class PreferenceStoreTests
     }
 
     [Fact]
+    public void Moving_to_another_data_folder_writes_pending_values_to_the_old_one_first()
+    {
+        using var fx = new StorageFixture();
+        using var other = new StorageFixture(); // the current run now uses the other folder
+        PreferenceStore.SetInt("k", 1);
+        Application.Configure(other.Options with { DataPath = fx.DataPath });
+        Assert.False(PreferenceStore.HasKey("k"));
+        Application.Configure(other.Options);
+        Assert.Equal(1, PreferenceStore.GetInt("k"));
+    }
+
+    [Fact]
     public void An_unreadable_store_is_kept_aside_and_play_goes_on_from_defaults()
     {
         using var fx = new StorageFixture();

@@ -66,6 +66,11 @@ public class SaveFileTests
         Assert.Equal(new HashSet<int> { 1, 3, 5 }, again.Load<HashSet<int>>("set", new()));
         Assert.Empty(fx.Warnings);
         Assert.Empty(fx.Errors);
+
+        // Enums are stored by number, also as keys, so renaming a member keeps old files readable.
+        var text = File.ReadAllText(again.FilePath);
+        Assert.Contains("\"2\": 7", text, StringComparison.Ordinal);
+        Assert.DoesNotContain("Food", text, StringComparison.Ordinal);
     }
 
     public static TheoryData<string, Func<SaveFile, object?>> WrongTypes => new()
