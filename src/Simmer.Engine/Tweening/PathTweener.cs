@@ -1,0 +1,183 @@
+using System.Numerics;
+
+namespace Simmer.Engine.Tweening;
+
+/// <summary>How a path joins its waypoints.</summary>
+public enum PathType
+{
+    /// <summary>Straight segments.</summary>
+    Linear,
+    /// <summary>A smooth curve through every waypoint (Catmull-Rom).</summary>
+    CatmullRom,
+}
+
+/// <summary>
+/// Moves a position through waypoints at constant speed: the eased progress is a share of the
+/// path's length. The path starts where the value is at the first update (waypoint 0); a first
+/// waypoint lying on that start is merged into it, so waypoint i is then the caller's i-th point.
+/// Curved paths are measured with <c>resolution</c> samples per segment.
+/// </summary>
+public sealed class PathTweener : Tween
+{
+    private const float MergeDistance = 1e-4f;
+    private readonly Func<Vector3> _getter;
+    private readonly Action<Vector3> _setter;
+    private readonly Vector3[] _input;
+    private readonly PathType _type;
+    private readonly int _resolution;
+    private Vector3[] _points = Array.Empty<Vector3>();
+    private float[] _sampleLength = Array.Empty<float>();
+    private int _samplesPerSegment = 1;
+    private Action<int>? _onWaypoint;
+    private int _lastWaypoint = -1;
+    private int _waypointLoop;
+    private Action<Quaternion>? _orient;
+    private Vector3 _up = Vector3.UnitY;
+
+    internal PathTweener(Func<Vector3> getter, Action<Vector3> setter, IReadOnlyList<Vector3> waypoints, float duration, PathType type, int resolution)
+        : base(Ease.Unset)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        ArgumentNullException.ThrowIfNull(waypoints);
+        if (float.IsNaN(duration)) throw new ArgumentOutOfRangeException(nameof(duration));
+        _getter = getter;
+        _setter = setter;
+        _input = new Vector3[waypoints.Count];
+        for (var i = 0; i < _input.Length; i++) _input[i] = waypoints[i];
+        _type = type;
+        _resolution = Math.Max(1, resolution);
+        _duration = Math.Max(0, duration);
+    }
+
+    public PathType PathType => _type;
+    public int Resolution => _resolution;
+
+    /// <summary>Length of the path (valid once started).</summary>
+    public float PathLength => _sampleLength.Length == 0 ? 0 : _sampleLength[^1];
+
+    /// <summary>The points of the path, the start first (valid once started).</summary>
+    public IReadOnlyList<Vector3> PathPoints => _points;
+
+    /// <summary>Adds a handler called with the index of each waypoint reached (0 = the start position).</summary>
+    public PathTweener OnWaypointChange(Action<int> handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        _onWaypoint += handler;
+        return this;
+    }
+
+    /// <summary>Turns the object to face along the path as it moves (with <paramref name="up"/> kept up, default +Y).</summary>
+    public PathTweener SetOrientToPath(Action<Quaternion> setRotation, Vector3? up = null)
+    {
+        ArgumentNullException.ThrowIfNull(setRotation);
+        _orient = setRotation;
+        _up = up ?? Vector3.UnitY;
+        return this;
+    }
+
+    /// <summary>The position at a share (0..1) of the path's length; valid once started.</summary>
+    public Vector3 PositionAt(float share) => PointAtDistance(Math.Clamp(share, 0, 1) * PathLength);
+
+    private protected override void Startup()
+    {
+        var start = _getter();
+        var skip = _input.Length > 0 && Vector3.Distance(_input[0], start) <= MergeDistance ? 1 : 0;
+        _points = new Vector3[_input.Length - skip + 1];
+        _points[0] = start;
+        Array.Copy(_input, skip, _points, 1, _input.Length - skip);
+        var segments = _points.Length - 1;
+        _samplesPerSegment = _type == PathType.Linear ? 1 : _resolution;
+        _sampleLength = new float[segments * _samplesPerSegment + 1];
+        var prev = _points[0];
+        var total = 0f;
+        for (var s = 1; s < _sampleLength.Length; s++)
+        {
+            var p = Evaluate((s - 1) / _samplesPerSegment, (float)((s - 1) % _samplesPerSegment + 1) / _samplesPerSegment);
+            total += Vector3.Distance(prev, p);
+            _sampleLength[s] = total;
+            prev = p;
+        }
+    }
+
+    private protected override void ApplyAt(double inLoop, int loop, bool fire)
+    {
+        if (TargetDead) return;
+        var length = PathLength;
+        var d = Math.Clamp(Progress(inLoop, loop), 0f, 1f) * length;
+        var offset = Increments(loop) * (_points[^1] - _points[0]);
+        var pos = PointAtDistance(d);
+        _setter(pos + offset);
+        if (_orient is not null && length > 0)
+        {
+            var step = length * 0.001f;
+            var dir = d + step <= length ? PointAtDistance(d + step) - pos : pos - PointAtDistance(d - step);
+            if (IsBackwards(loop)) dir = -dir;
+            if (dir.LengthSquared() > 1e-12f) _orient(MathUtil.LookRotation(dir, _up));
+        }
+        if (fire && _onWaypoint is not null) ReportWaypoints(d, loop);
+    }
+
+    private void ReportWaypoints(float d, int loop)
+    {
+        if (loop != _waypointLoop)
+        {
+            if (_loopType != LoopType.Yoyo) _lastWaypoint = -1;
+            _waypointLoop = loop;
+        }
+        // Last waypoint at or before d.
+        var reached = 0;
+        for (var i = _points.Length - 1; i > 0; i--)
+        {
+            if (_sampleLength[i * _samplesPerSegment] <= d + 1e-5f) { reached = i; break; }
+        }
+        if (reached > _lastWaypoint)
+        {
+            for (var i = _lastWaypoint + 1; i <= reached && _active; i++)
+            {
+                _lastWaypoint = i;
+                _onWaypoint!(i);
+            }
+        }
+        else if (reached < _lastWaypoint)
+        {
+            for (var i = _lastWaypoint - 1; i >= reached && _active; i--)
+            {
+                _lastWaypoint = i;
+                _onWaypoint!(i);
+            }
+        }
+    }
+
+    private Vector3 PointAtDistance(float d)
+    {
+        var table = _sampleLength;
+        if (table.Length < 2) return _points.Length > 0 ? _points[0] : default;
+        if (d <= 0) return _points[0];
+        if (d >= table[^1]) return _points[^1];
+        int lo = 0, hi = table.Length - 1;
+        while (hi - lo > 1)
+        {
+            var mid = (lo + hi) >> 1;
+            if (table[mid] <= d) lo = mid;
+            else hi = mid;
+        }
+        var span = table[hi] - table[lo];
+        var frac = span > 0 ? (d - table[lo]) / span : 0;
+        var param = (lo + frac) / _samplesPerSegment;
+        var seg = Math.Min((int)param, _points.Length - 2);
+        return Evaluate(seg, param - seg);
+    }
+
+    private Vector3 Evaluate(int segment, float u)
+    {
+        var p1 = _points[segment];
+        var p2 = _points[segment + 1];
+        if (_type == PathType.Linear) return p1 + (p2 - p1) * u;
+        var p0 = segment > 0 ? _points[segment - 1] : 2 * p1 - p2;
+        var p3 = segment + 2 < _points.Length ? _points[segment + 2] : 2 * p2 - p1;
+        var u2 = u * u;
+        var u3 = u2 * u;
+        return 0.5f * (2 * p1 + (p2 - p0) * u + (2 * p0 - 5 * p1 + 4 * p2 - p3) * u2 + (3 * p1 - p0 - 3 * p2 + p3) * u3);
+    }
+}
