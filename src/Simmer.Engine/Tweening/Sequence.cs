@@ -132,7 +132,7 @@ public sealed class Sequence : Tween
         SyncDuration();
     }
 
-    private void SyncDuration() => _duration = (float)_end;
+    private void SyncDuration() => _duration = _end;
 
     private protected override void Startup() { }
 
@@ -143,7 +143,10 @@ public sealed class Sequence : Tween
             if (_loopType != LoopType.Yoyo && _last >= 0) RewindChildren();
             _seqLoop = loop;
         }
-        var local = _duration > 0 ? Math.Clamp(Progress(inLoop, loop) * (double)_duration, 0, _duration) : 0;
+        double local;
+        if (_duration <= 0) local = 0;
+        else if (IsLinear) local = IsBackwards(loop) ? _duration - inLoop : inLoop;
+        else local = Math.Clamp(Progress(inLoop, loop) * _duration, 0, _duration);
         Drive(_last, local, fire);
         _last = local;
     }

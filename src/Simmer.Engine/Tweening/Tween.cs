@@ -36,7 +36,7 @@ public enum TweenClock
 public abstract class Tween
 {
     internal float _delay;
-    internal float _duration;
+    internal double _duration;
     internal int _loops = 1;
     internal LoopType _loopType;
     internal Ease _ease;
@@ -84,10 +84,10 @@ public abstract class Tween
     public float TimeScale { get; set; } = 1f;
 
     /// <summary>Seconds of one loop, without the delay.</summary>
-    public float Duration => _duration;
+    public float Duration => (float)_duration;
 
     /// <summary>Seconds of all loops without the delay; infinity with infinite loops.</summary>
-    public double TotalDuration => _loops < 0 ? double.PositiveInfinity : (double)_duration * _loops;
+    public double TotalDuration => _loops < 0 ? double.PositiveInfinity : _duration * _loops;
 
     public float Delay => _delay;
 
@@ -349,6 +349,9 @@ public abstract class Tween
 
     /// <summary>True when loop number <paramref name="loop"/> runs backwards (odd loops of a yoyo).</summary>
     private protected bool IsBackwards(int loop) => _loopType == LoopType.Yoyo && (loop & 1) == 1;
+
+    /// <summary>True when progress is plain linear time (no ease function to apply).</summary>
+    private protected bool IsLinear => _customEase is null && _ease == Ease.Linear;
 
     /// <summary>Eased progress (0..1, overshooting for back and elastic) at a point of a loop.</summary>
     private protected float Progress(double inLoop, int loop)

@@ -18,6 +18,14 @@ public static class TweenSettings
         return tween;
     }
 
+    /// <summary>Eases with an animation curve read over progress 0..1 (its keys usually run from (0, 0) to (1, 1)).</summary>
+    public static T SetEase<T>(this T tween, AnimationCurve curve) where T : Tween
+    {
+        ArgumentNullException.ThrowIfNull(curve);
+        tween._customEase = curve.Evaluate;
+        return tween;
+    }
+
     /// <summary>Waits <paramref name="seconds"/> (on the tween's clock) before starting.</summary>
     public static T SetDelay<T>(this T tween, float seconds) where T : Tween
     {

@@ -62,7 +62,7 @@ public sealed class VibrateTweener : Tween
     private Vector3 ShakeOffset(float t)
     {
         if (t <= 0 || t >= 1) return Vector3.Zero;
-        var steps = Math.Max(2, (int)MathF.Round(_vibrato * _duration));
+        var steps = Math.Max(2, (int)Math.Round(_vibrato * _duration));
         var u = t * steps;
         var k = Math.Min((int)u, steps - 1);
         var a = ShakePoint(k, steps);
