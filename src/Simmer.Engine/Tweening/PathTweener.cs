@@ -37,17 +37,14 @@ public sealed class PathTweener : Tween
     internal PathTweener(Func<Vector3> getter, Action<Vector3> setter, IReadOnlyList<Vector3> waypoints, float duration, PathType type, int resolution)
         : base(Ease.Unset)
     {
-        ArgumentNullException.ThrowIfNull(getter);
-        ArgumentNullException.ThrowIfNull(setter);
+        Init(getter, setter, duration);
         ArgumentNullException.ThrowIfNull(waypoints);
-        if (float.IsNaN(duration)) throw new ArgumentOutOfRangeException(nameof(duration));
         _getter = getter;
         _setter = setter;
         _input = new Vector3[waypoints.Count];
         for (var i = 0; i < _input.Length; i++) _input[i] = waypoints[i];
         _type = type;
         _resolution = Math.Max(1, resolution);
-        _duration = Math.Max(0, duration);
     }
 
     public PathType PathType => _type;

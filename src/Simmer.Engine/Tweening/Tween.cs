@@ -66,6 +66,15 @@ public abstract class Tween
         _clock = Tweens.DefaultClock;
     }
 
+    /// <summary>Checks the getter and setter of a value tween and sets its duration (negative counts as 0).</summary>
+    private protected void Init(Delegate getter, Delegate setter, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        if (float.IsNaN(duration)) throw new ArgumentOutOfRangeException(nameof(duration));
+        _duration = Math.Max(0, duration);
+    }
+
     /// <summary>The object the tween animates (shortcuts set it); used by the kill and query by target.</summary>
     public object? Target
     {

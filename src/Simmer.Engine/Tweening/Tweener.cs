@@ -19,13 +19,10 @@ public sealed class Tweener<T> : Tween
 
     internal Tweener(Func<T> getter, Action<T> setter, T end, float duration) : base(Ease.Unset)
     {
-        ArgumentNullException.ThrowIfNull(getter);
-        ArgumentNullException.ThrowIfNull(setter);
-        if (float.IsNaN(duration)) throw new ArgumentOutOfRangeException(nameof(duration));
+        Init(getter, setter, duration);
         _getter = getter;
         _setter = setter;
         _endInput = end;
-        _duration = Math.Max(0, duration);
     }
 
     /// <summary>The value the tween started from (valid once <see cref="Tween.HasStarted"/>).</summary>

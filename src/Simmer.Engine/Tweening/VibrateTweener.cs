@@ -23,13 +23,10 @@ public sealed class VibrateTweener : Tween
     internal VibrateTweener(Func<Vector3> getter, Action<Vector3> setter, Vector3 strength, float duration, int vibrato, float elasticity, bool shake)
         : base(Ease.Linear)
     {
-        ArgumentNullException.ThrowIfNull(getter);
-        ArgumentNullException.ThrowIfNull(setter);
-        if (float.IsNaN(duration)) throw new ArgumentOutOfRangeException(nameof(duration));
+        Init(getter, setter, duration);
         _getter = getter;
         _setter = setter;
         _strength = strength;
-        _duration = Math.Max(0, duration);
         _vibrato = Math.Max(1, vibrato);
         _elasticity = Math.Clamp(elasticity, 0, 1);
         _shake = shake;

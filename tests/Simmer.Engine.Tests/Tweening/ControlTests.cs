@@ -1,11 +1,10 @@
 using Simmer.Engine.Tweening;
+using static Simmer.Engine.Tests.Tweening.TweenTestKit;
 
 namespace Simmer.Engine.Tests.Tweening;
 
 public class ControlTests
 {
-    private static void Step(float seconds) => Tweens.Update(seconds, seconds);
-
     private static Tweener<float> Linear(Func<float> get, Action<float> set, float end, float duration) =>
         Tweens.To(get, set, end, duration).SetEase(Ease.Linear);
 

@@ -1,15 +1,11 @@
 using System.Numerics;
 using Simmer.Engine.Tweening;
+using static Simmer.Engine.Tests.Tweening.TweenTestKit;
 
 namespace Simmer.Engine.Tests.Tweening;
 
 public class PathTests
 {
-    private static void Step(float seconds) => Tweens.Update(seconds, seconds);
-
-    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
-        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
-
     [Fact]
     public void Linear_path_moves_at_constant_speed_and_reports_each_waypoint_with_0_as_the_start()
     {

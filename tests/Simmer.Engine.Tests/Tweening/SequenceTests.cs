@@ -1,4 +1,5 @@
 using Simmer.Engine.Tweening;
+using static Simmer.Engine.Tests.Tweening.TweenTestKit;
 
 namespace Simmer.Engine.Tests.Tweening;
 
@@ -11,8 +12,6 @@ public class SequenceTests
 
     private static Tweener<float> Lin(Box b, float end, float duration) =>
         Tweens.To(() => b.V, v => b.V = v, end, duration).SetEase(Ease.Linear);
-
-    private static void Step(float seconds) => Tweens.Update(seconds, seconds);
 
     private static void Run(float seconds)
     {

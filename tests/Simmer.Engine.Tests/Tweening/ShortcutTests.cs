@@ -1,15 +1,11 @@
 using System.Numerics;
 using Simmer.Engine.Tweening;
+using static Simmer.Engine.Tests.Tweening.TweenTestKit;
 
 namespace Simmer.Engine.Tests.Tweening;
 
 public class ShortcutTests
 {
-    private static void Step(float seconds) => Tweens.Update(seconds, seconds);
-
-    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
-        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
-
     [Fact]
     public void Moves_in_world_and_local_space_on_all_or_single_axes()
     {

@@ -1,12 +1,11 @@
 using System.Numerics;
 using Simmer.Engine.Tweening;
+using static Simmer.Engine.Tests.Tweening.TweenTestKit;
 
 namespace Simmer.Engine.Tests.Tweening;
 
 public class TweenerTests
 {
-    private static void Step(float seconds) => Tweens.Update(seconds, seconds);
-
     [Fact]
     public void Start_value_is_taken_at_the_first_update_not_when_the_tween_is_made()
     {
