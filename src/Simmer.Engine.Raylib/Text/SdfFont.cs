@@ -124,23 +124,38 @@ public sealed class SdfFont : IDisposable
             if (here.Length == 0) continue;
             pending.RemoveAll(map.Contains);
             var face = _faces[f];
-            GlyphInfo* infos;
-            fixed (byte* data = face)
-            fixed (int* cpPtr = here)
-                infos = LoadFontData(data, face.Length, BaseSize, cpPtr, here.Length, FontType.Sdf);
-            if (infos == null) { pending.AddRange(here); continue; }
-            try
+            // Fields of large sets are generated in parallel chunks (each call parses the face on its own).
+            const int chunk = 96;
+            var chunks = (here.Length + chunk - 1) / chunk;
+            var results = new nint[chunks];
+            Parallel.For(0, chunks, new ParallelOptions { MaxDegreeOfParallelism = chunks == 1 ? 1 : Environment.ProcessorCount }, c =>
             {
-                for (var i = 0; i < here.Length; i++)
+                var from = c * chunk;
+                var n = Math.Min(chunk, here.Length - from);
+                fixed (byte* data = face)
+                fixed (int* cpPtr = &here[from])
+                    results[c] = (nint)LoadFontData(data, face.Length, BaseSize, cpPtr, n, FontType.Sdf);
+            });
+            for (var c = 0; c < chunks; c++)
+            {
+                var from = c * chunk;
+                var n = Math.Min(chunk, here.Length - from);
+                var infos = (GlyphInfo*)results[c];
+                if (infos == null) { pending.AddRange(here.AsSpan(from, n).ToArray()); continue; }
+                try
                 {
-                    ref var gi = ref infos[i];
-                    var blank = gi.Image.Data == null || gi.Image.Width <= 0 || gi.Image.Height <= 0 || char.IsWhiteSpace((char)Math.Min(here[i], 0xFFFF));
-                    _glyphs[here[i]] = blank ? new SdfGlyph(0, 0, 0, 0, 0, 0, 0, gi.AdvanceX) : Place(ref gi);
+                    for (var i = 0; i < n; i++)
+                    {
+                        ref var gi = ref infos[i];
+                        var cp = here[from + i];
+                        var blank = gi.Image.Data == null || gi.Image.Width <= 0 || gi.Image.Height <= 0 || char.IsWhiteSpace((char)Math.Min(cp, 0xFFFF));
+                        _glyphs[cp] = blank ? new SdfGlyph(0, 0, 0, 0, 0, 0, 0, gi.AdvanceX) : Place(ref gi);
+                    }
                 }
-            }
-            finally
-            {
-                UnloadFontData(infos, here.Length);
+                finally
+                {
+                    UnloadFontData(infos, n);
+                }
             }
         }
         foreach (var cp in pending) _missing.Add(cp);
