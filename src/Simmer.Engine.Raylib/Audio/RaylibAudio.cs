@@ -164,15 +164,15 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
             var data = clip.Data;
             var copy = (float*)MemAlloc((uint)(data.Length * sizeof(float)));
             data.CopyTo(new Span<float>(copy, data.Length));
-            wave = new Wave { FrameCount = (uint)clip.Samples, SampleRate = (uint)clip.Frequency, SampleSize = 32, Channels = (uint)clip.Channels, Data = copy };
+            wave = new Wave { SampleCount = (uint)clip.Samples, SampleRate = (uint)clip.Frequency, SampleSize = 32, Channels = (uint)clip.Channels, Data = copy };
         }
         else if (clip.SourcePath is { } path)
         {
             var full = File.Exists(path) ? path : Resources.FindFile(path);
             if (full is not null) wave = LoadWave(full);
         }
-        if (wave.FrameCount == 0) Log.Warning($"Audio: clip '{clip.Name}' has no samples.");
-        s = wave.FrameCount == 0 ? default : LoadSoundFromWave(wave);
+        if (wave.SampleCount == 0) Log.Warning($"Audio: clip '{clip.Name}' has no samples.");
+        s = wave.SampleCount == 0 ? default : LoadSoundFromWave(wave);
         if (wave.Data != null) UnloadWave(wave);
         _sounds[clip] = s;
         return s;

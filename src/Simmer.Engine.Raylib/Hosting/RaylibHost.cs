@@ -162,6 +162,7 @@ public sealed class RaylibHost : IDisposable
         _renderer = new FrameRenderer();
         _input = new RaylibInput();
         _audio = RaylibAudio.Open();
+        if (_audio is not null) AudioSettings.Backend = _audio;
         _focused = IsWindowFocused();
         GameLoop.AddSystem(FramePhase.Input, _inputTick);
         GameLoop.AddSystem(FramePhase.Render, _renderTick);
@@ -186,8 +187,9 @@ public sealed class RaylibHost : IDisposable
         UpdateScreen();
         if (_options.ScreenshotPath is { } shot && _options.Frames is { } last && FramesRun == last - 1) _captureNext = shot;
         FramesRun++;
+        // A reset of the engine (a new scene in tests) forgets the backend; give it back.
+        if (_audio is not null && AudioSettings.Backend is null) AudioSettings.Backend = _audio;
         GameLoop.Frame(FramesRun == 1 ? 0f : GetFrameTime());
-        _audio?.Update();
         return !(_options.Frames is { } m && FramesRun >= m);
     }
 
@@ -274,6 +276,7 @@ public sealed class RaylibHost : IDisposable
         _open = false;
         GameLoop.RemoveSystem(FramePhase.Input, _inputTick);
         GameLoop.RemoveSystem(FramePhase.Render, _renderTick);
+        if (ReferenceEquals(AudioSettings.Backend, _audio)) AudioSettings.Backend = null;
         _audio?.Dispose();
         _renderer?.Dispose();
         _renderer = null;

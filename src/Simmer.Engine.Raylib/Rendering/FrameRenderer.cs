@@ -16,7 +16,7 @@ public sealed class FrameRenderer : IDisposable
         _shaders = new Shaders();
         _cache = new GpuCache();
         _batch = new Batch(_shaders, _cache.White);
-        _scene = new SceneRenderer(_shaders, _cache);
+        _scene = new SceneRenderer(_shaders, _cache, _batch);
     }
 
     /// <summary>Colour behind everything when no camera clears the screen.</summary>

@@ -27,6 +27,13 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<EngineCamera> _cameras = new();
     private readonly List<(float Key, MeshRenderer Renderer)> _opaque = new();
     private readonly List<(float Key, MeshRenderer Renderer)> _transparent = new();
+    private readonly List<(float Key, ParticleSystemRenderer Renderer)> _particles = new();
+    private static readonly Comparison<(float Key, ParticleSystemRenderer Renderer)> s_byKeyParticles = (a, b) =>
+    {
+        var o = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
+        return o != 0 ? o : a.Key.CompareTo(b.Key);
+    };
+    private Batch? _batch;
     private static readonly Comparison<EngineCamera> s_byDepth = (a, b) => a.Depth.CompareTo(b.Depth);
     private static readonly Comparison<(float Key, MeshRenderer Renderer)> s_byKey = (a, b) =>
     {
@@ -34,8 +41,9 @@ internal sealed class SceneRenderer : IDisposable
         return o != 0 ? o : a.Key.CompareTo(b.Key);
     };
 
-    public SceneRenderer(Shaders shaders, GpuCache cache)
+    public SceneRenderer(Shaders shaders, GpuCache cache, Batch batch)
     {
+        _batch = batch;
         _shaders = shaders;
         _cache = cache;
         _material = LoadMaterialDefault();
@@ -94,8 +102,9 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
         foreach (var (_, r) in _opaque) DrawRenderer(r, transparent: false);
         Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
         foreach (var (_, r) in _transparent) DrawRenderer(r, transparent: true);
+        Rlgl.DisableBackfaceCulling();
+        DrawParticles(cam);
         Rlgl.EnableDepthMask();
         DrawWorldExtras?.Invoke(cam, proj, view);
         Rlgl.DrawRenderBatchActive();
@@ -147,8 +156,14 @@ internal sealed class SceneRenderer : IDisposable
         var camPos = cam.Transform.Position;
         var fwd = cam.Transform.Forward;
         var all = Renderer.All;
+        _particles.Clear();
         for (var i = 0; i < all.Count; i++)
         {
+            if (all[i] is ParticleSystemRenderer pr && pr.IsVisible && cam.DrawsLayer(pr.SceneObject.Layer) && pr.System is { ParticleCount: > 0 })
+            {
+                _particles.Add((-Vector3.Dot(pr.Transform.Position - camPos, fwd), pr));
+                continue;
+            }
             if (all[i] is not MeshRenderer r || !r.IsVisible || !cam.DrawsLayer(r.SceneObject.Layer)) continue;
             if (r.Filter?.SharedMesh is null) continue;
             var depth = Vector3.Dot(r.Transform.Position - camPos, fwd);
@@ -157,6 +172,44 @@ internal sealed class SceneRenderer : IDisposable
         }
         _opaque.Sort(s_byKey);
         _transparent.Sort(s_byKey);
+        _particles.Sort(s_byKeyParticles);
+    }
+
+    /// <summary>Particles as quads facing the camera, tinted by the material colour, after the meshes.</summary>
+    private void DrawParticles(EngineCamera cam)
+    {
+        if (_particles.Count == 0 || _batch is null) return;
+        var right = cam.Transform.Right;
+        var up = cam.Transform.Up;
+        var viewAxis = cam.Transform.Forward;
+        var full = new Vector4(0, 0, 1, 1);
+        foreach (var (_, pr) in _particles)
+        {
+            var ps = pr.System!;
+            var mat = pr.GetSharedMaterial(0);
+            var tex = _cache.Texture(mat?.MainTexture).Id;
+            var tint = mat?.Color ?? Engine.Color.White;
+            var additive = mat is not null && mat.ShaderName.Contains("Additive", StringComparison.OrdinalIgnoreCase);
+            _batch.SetMode(additive ? BatchMode.Additive : BatchMode.Default);
+            var local = ps.SimulationSpace != ParticleSimulationSpace.World;
+            var m = pr.Transform.LocalToWorldMatrix;
+            foreach (ref readonly var p in ps.Particles)
+            {
+                var at = local ? Vector3.Transform(p.Position, m) : p.Position;
+                var h = p.Size * 0.5f;
+                Vector3 r = right * h, u = up * h;
+                if (p.Rotation != 0)
+                {
+                    var q = Quaternion.CreateFromAxisAngle(viewAxis, -p.Rotation * MathF.PI / 180f);
+                    r = Vector3.Transform(r, q);
+                    u = Vector3.Transform(u, q);
+                }
+                var c = Convert.ToRl(p.Color * tint);
+                _batch.Quad3(tex, at - r + u, at - r - u, at + r - u, at + r + u, full, c);
+            }
+        }
+        _batch.SetMode(BatchMode.Default);
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>Transparent queue (3000 and up), a transparent-looking shader name, or a main colour with alpha below one.</summary>
@@ -188,10 +241,10 @@ internal sealed class SceneRenderer : IDisposable
         if (transparent || mat is null || !mat.TryGetProperty(OutlineColorId, out var op)) return;
         var oc = op.Color;
         if (oc.R <= 0.004f && oc.G <= 0.004f && oc.B <= 0.004f) return;
-        DrawOutline(gpu, model, r, oc, mat.TryGetProperty(OutlineWidthId, out var wp) ? wp.Float : 0.03f);
+        DrawOutline(gpu, model, r, mesh.Bounds.Center, oc, mat.TryGetProperty(OutlineWidthId, out var wp) ? wp.Float : 0.03f);
     }
 
-    private unsafe void DrawOutline(Raylib_cs.Mesh gpu, Matrix4x4 model, MeshRenderer r, Engine.Color color, float worldWidth)
+    private unsafe void DrawOutline(Raylib_cs.Mesh gpu, Matrix4x4 model, MeshRenderer r, Vector3 centre, Engine.Color color, float worldWidth)
     {
         var s = r.Transform.LossyScale;
         var scale = MathF.Max(1e-4f, (MathF.Abs(s.X) + MathF.Abs(s.Y) + MathF.Abs(s.Z)) / 3f);
@@ -199,6 +252,7 @@ internal sealed class SceneRenderer : IDisposable
         var c = color.ToVector4() with { W = 1f };
         SetShaderValue(_shaders.Outline, _shaders.OutlineWidth, &width, ShaderUniformDataType.Float);
         SetShaderValue(_shaders.Outline, _shaders.OutlineColor, &c, ShaderUniformDataType.Vec4);
+        SetShaderValue(_shaders.Outline, _shaders.OutlineCentre, &centre, ShaderUniformDataType.Vec3);
         var saved = _material.Shader;
         _material.Shader = _shaders.Outline;
         Rlgl.SetCullFace(CullBack);

@@ -121,16 +121,21 @@ internal static class ShaderSource
         }
         """;
 
-    // Outline as an inverted hull: the mesh pushed out along its normals in a solid colour.
+    // Outline as an inverted hull: the back faces of the mesh pushed outwards in a solid colour. Vertices
+    // move away from the mesh centre (so hard-edged shapes stay closed), bent towards their normal.
     public const string OutlineVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         uniform mat4 mvp;
         uniform float outlineWidth;
+        uniform vec3 centre;
         void main()
         {
-            gl_Position = mvp * vec4(vertexPosition + normalize(vertexNormal) * outlineWidth, 1.0);
+            vec3 away = vertexPosition - centre;
+            vec3 dir = length(away) > 1e-5 ? normalize(away) : normalize(vertexNormal);
+            dir = normalize(dir * 0.75 + normalize(vertexNormal) * 0.25);
+            gl_Position = mvp * vec4(vertexPosition + dir * outlineWidth, 1.0);
         }
         """;
 
@@ -149,7 +154,7 @@ internal sealed class Shaders : IDisposable
     public readonly RlShader Grey;
     public readonly RlShader Mesh;
     public readonly RlShader Outline;
-    public readonly int MeshLightDir, MeshLightColor, MeshAmbient, MeshEmission, MeshShine, OutlineWidth, OutlineColor;
+    public readonly int MeshLightDir, MeshLightColor, MeshAmbient, MeshEmission, MeshShine, OutlineWidth, OutlineColor, OutlineCentre;
 
     public Shaders()
     {
@@ -164,6 +169,7 @@ internal sealed class Shaders : IDisposable
         MeshShine = GetShaderLocation(Mesh, "shine");
         OutlineWidth = GetShaderLocation(Outline, "outlineWidth");
         OutlineColor = GetShaderLocation(Outline, "outlineColor");
+        OutlineCentre = GetShaderLocation(Outline, "centre");
     }
 
     private static RlShader Load(string vs, string fs)
