@@ -167,6 +167,9 @@ public class Transform : Component
         for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 
+    // Lets a rect transform place itself from its anchors while this transform is being marked dirty.
+    internal void SetLocalPositionQuiet(Vector3 position) => _localPosition = position;
+
     internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
 
     // Used while constructing an object under a parent: no world-placement keeping, no activation change.

@@ -1,0 +1,295 @@
+using System.Numerics;
+
+namespace Simmer.Engine.UI;
+
+/// <summary>
+/// An editable line of text. A press focuses it (keyboard focus through the event system); typed
+/// characters and keys arrive from <see cref="KeyboardInput"/>. Enter submits a single-line field,
+/// Escape or losing focus ends the edit.
+/// </summary>
+public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler, IUpdateSelectedHandler, IPointerClickHandler, ISubmitHandler
+{
+    public enum ContentKind { Standard, IntegerNumber, DecimalNumber, Alphanumeric, Password }
+    public enum LineKind { SingleLine, MultiLineNewline }
+
+    private string _text = string.Empty;
+    private int _caret;
+    private Text? _textComponent;
+    private Graphic? _placeholder;
+
+    public UiEvent<string> OnValueChanged { get; } = new();
+    public UiEvent<string> OnEndEdit { get; } = new();
+    public UiEvent<string> OnSubmit { get; } = new();
+
+    public Text? TextComponent { get => _textComponent; set { _textComponent = value; UpdateLabel(); } }
+    public Graphic? Placeholder { get => _placeholder; set { _placeholder = value; UpdateLabel(); } }
+
+    public ContentKind ContentType { get; set; }
+    public LineKind LineType { get; set; }
+
+    /// <summary>Maximum number of characters; 0 = no limit.</summary>
+    public int CharacterLimit { get; set; }
+
+    public bool ReadOnly { get; set; }
+
+    public bool IsFocused { get; private set; }
+
+    public int CaretPosition { get => _caret; set => _caret = Math.Clamp(value, 0, _text.Length); }
+
+    public string Text { get => _text; set => SetText(value, notify: true); }
+
+    public void SetTextWithoutNotify(string value) => SetText(value, notify: false);
+
+    /// <summary>Gives this field keyboard focus.</summary>
+    public void ActivateInputField()
+    {
+        if (!IsInteractable()) return;
+        EventSystem.SetSelected(SceneObject);
+    }
+
+    public void DeactivateInputField()
+    {
+        if (EventSystem.CurrentSelected == SceneObject) EventSystem.SetSelected(null);
+        else EndEdit();
+    }
+
+    public void OnSelect(BaseEventData eventData)
+    {
+        if (!IsInteractable()) return;
+        IsFocused = true;
+        _caret = _text.Length;
+    }
+
+    public void OnDeselect(BaseEventData eventData) => EndEdit();
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (!IsFocused) ActivateInputField();
+    }
+
+    void ISubmitHandler.OnSubmit(BaseEventData eventData)
+    {
+        if (IsFocused) Submit();
+    }
+
+    public void OnUpdateSelected(BaseEventData eventData)
+    {
+        if (!IsFocused || ReadOnly) return;
+        var keys = KeyboardInput.Keys;
+        for (var i = 0; i < keys.Count; i++)
+        {
+            switch (keys[i])
+            {
+                case UiKey.Backspace when _caret > 0:
+                    _caret--;
+                    SetText(_text.Remove(_caret, 1), true, keepCaret: true);
+                    break;
+                case UiKey.Delete when _caret < _text.Length:
+                    SetText(_text.Remove(_caret, 1), true, keepCaret: true);
+                    break;
+                case UiKey.Left: _caret = Math.Max(0, _caret - 1); break;
+                case UiKey.Right: _caret = Math.Min(_text.Length, _caret + 1); break;
+                case UiKey.Home: _caret = 0; break;
+                case UiKey.End: _caret = _text.Length; break;
+                case UiKey.Enter when LineType == LineKind.SingleLine:
+                    Submit();
+                    return;
+                case UiKey.Enter:
+                    Insert('\n');
+                    break;
+                case UiKey.Escape:
+                    DeactivateInputField();
+                    return;
+            }
+        }
+        var chars = KeyboardInput.Characters;
+        for (var i = 0; i < chars.Count; i++) Insert(chars[i]);
+        eventData.Use();
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (IsFocused) DeactivateInputField();
+    }
+
+    private void Submit()
+    {
+        OnSubmit.Invoke(_text);
+        DeactivateInputField();
+    }
+
+    private void EndEdit()
+    {
+        if (!IsFocused) return;
+        IsFocused = false;
+        OnEndEdit.Invoke(_text);
+    }
+
+    private void Insert(char c)
+    {
+        if (char.IsControl(c) && !(c == '\n' && LineType == LineKind.MultiLineNewline)) return;
+        if (CharacterLimit > 0 && _text.Length >= CharacterLimit) return;
+        if (!Accepts(c)) return;
+        SetText(_text.Insert(_caret, c.ToString()), true, keepCaret: true);
+        _caret++;
+    }
+
+    private bool Accepts(char c) => ContentType switch
+    {
+        ContentKind.IntegerNumber => char.IsAsciiDigit(c) || (c == '-' && _caret == 0 && !_text.Contains('-')),
+        ContentKind.DecimalNumber => char.IsAsciiDigit(c) || (c == '-' && _caret == 0 && !_text.Contains('-')) || (c == '.' && !_text.Contains('.')),
+        ContentKind.Alphanumeric => char.IsAsciiLetterOrDigit(c),
+        _ => true,
+    };
+
+    private void SetText(string? value, bool notify, bool keepCaret = false)
+    {
+        value ??= string.Empty;
+        if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..CharacterLimit];
+        if (value == _text) return;
+        _text = value;
+        if (!keepCaret) _caret = _text.Length;
+        _caret = Math.Clamp(_caret, 0, _text.Length);
+        UpdateLabel();
+        if (notify) OnValueChanged.Invoke(_text);
+    }
+
+    private void UpdateLabel()
+    {
+        if (_textComponent is not null && !_textComponent.IsDestroyed)
+            _textComponent.Content = ContentType == ContentKind.Password ? new string('*', _text.Length) : _text;
+        if (_placeholder is not null && !_placeholder.IsDestroyed) _placeholder.Enabled = _text.Length == 0;
+    }
+}
+
+/// <summary>
+/// A button that opens a list of options; picking one sets <see cref="Value"/>, updates the caption and
+/// raises <see cref="OnValueChanged"/>. The list is built under the root canvas on <see cref="Show"/>
+/// with a full-screen blocker behind it that closes it.
+/// </summary>
+public sealed class Dropdown : Selectable, IPointerClickHandler
+{
+    public sealed class OptionData
+    {
+        public OptionData(string text, Sprite? image = null) { Text = text ?? string.Empty; Image = image; }
+        public string Text { get; set; }
+        public Sprite? Image { get; set; }
+    }
+
+    private int _value;
+    private SceneObject? _list;
+    private SceneObject? _blocker;
+
+    public List<OptionData> Options { get; } = new();
+    public Text? CaptionText { get; set; }
+    public Image? CaptionImage { get; set; }
+    public UiEvent<int> OnValueChanged { get; } = new();
+
+    /// <summary>Height of one row of the open list.</summary>
+    public float ItemHeight { get; set; } = 40f;
+    public int ItemFontSize { get; set; } = 24;
+    public Color ListColor { get; set; } = Color.White;
+    public Color ItemTextColor { get; set; } = Color.Black;
+
+    public bool IsExpanded => _list.IsAlive();
+
+    public int Value { get => _value; set => Set(value, true); }
+
+    public void SetValueWithoutNotify(int value) => Set(value, false);
+
+    public void AddOptions(IEnumerable<string> options)
+    {
+        foreach (var o in options) Options.Add(new OptionData(o));
+        RefreshShownValue();
+    }
+
+    public void ClearOptions()
+    {
+        Options.Clear();
+        _value = 0;
+        RefreshShownValue();
+    }
+
+    public void RefreshShownValue()
+    {
+        var option = _value >= 0 && _value < Options.Count ? Options[_value] : null;
+        if (CaptionText is not null) CaptionText.Content = option?.Text ?? string.Empty;
+        if (CaptionImage is not null) { CaptionImage.Sprite = option?.Image; CaptionImage.Enabled = option?.Image is not null; }
+    }
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (eventData.Button != PointerButton.Left || !IsInteractable()) return;
+        if (IsExpanded) Hide(); else Show();
+    }
+
+    public void Show()
+    {
+        if (IsExpanded || !IsInteractable() || Options.Count == 0) return;
+        var canvas = RectTransformUtility.FindCanvas(Transform)?.RootCanvas;
+        if (canvas is null) return;
+        var root = canvas.RectTransform;
+
+        _blocker = new SceneObject("Blocker", rect: true, parent: root);
+        _blocker.RectTransform!.Stretch();
+        _blocker.AddComponent<Image>().Color = Color.Clear;
+        _blocker.AddComponent<Button>().OnClick.AddListener(Hide);
+
+        _list = new SceneObject("Dropdown List", rect: true, parent: root);
+        var rt = _list.RectTransform!;
+        var own = (RectTransform)Transform;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        own.GetWorldCorners(corners);
+        var lowerLeft = root.WorldToLocal(corners[0]);
+        var width = own.Rect.Width * own.LossyScale.X / Math.Max(1e-6f, root.LossyScale.X);
+        rt.Pivot = new Vector2(0, 1);
+        rt.SizeDelta = new Vector2(width, ItemHeight * Options.Count);
+        rt.LocalPosition = new Vector3(lowerLeft, 0);
+        _list.AddComponent<Image>().Color = ListColor;
+        for (var i = 0; i < Options.Count; i++)
+        {
+            var index = i;
+            var item = new SceneObject("Item " + i, rect: true, parent: rt);
+            var irt = item.RectTransform!;
+            irt.AnchorMin = new Vector2(0, 1);
+            irt.AnchorMax = new Vector2(1, 1);
+            irt.Pivot = new Vector2(0.5f, 1);
+            irt.SizeDelta = new Vector2(0, ItemHeight);
+            irt.AnchoredPosition = new Vector2(0, -ItemHeight * i);
+            item.AddComponent<Image>().Color = i == _value ? new Color(0.85f, 0.85f, 0.85f) : Color.White;
+            item.AddComponent<Button>().OnClick.AddListener(() => { Value = index; Hide(); });
+            var label = new SceneObject("Item Label", rect: true, parent: irt);
+            label.RectTransform!.Stretch(10, 0, 10, 0);
+            var text = label.AddComponent<Text>();
+            text.Content = Options[i].Text;
+            text.FontSize = ItemFontSize;
+            text.Color = ItemTextColor;
+            text.Alignment = TextAnchor.MiddleLeft;
+            text.RaycastTarget = false;
+        }
+    }
+
+    public void Hide()
+    {
+        if (_list.IsAlive()) SceneObject.Destroy(_list);
+        if (_blocker.IsAlive()) SceneObject.Destroy(_blocker);
+        _list = null;
+        _blocker = null;
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        Hide();
+    }
+
+    private void Set(int value, bool notify)
+    {
+        var v = Options.Count == 0 ? 0 : Math.Clamp(value, 0, Options.Count - 1);
+        var changed = v != _value;
+        _value = v;
+        RefreshShownValue();
+        if (changed && notify) OnValueChanged.Invoke(v);
+    }
+}

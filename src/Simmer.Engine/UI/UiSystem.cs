@@ -1,0 +1,195 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Simmer.Engine.UI;
+
+/// <summary>
+/// Keeps the canvases in order: places and scales root canvases, runs pending layout, and collects each
+/// canvas's graphics in draw order with their group alpha, input flags and clip rects. The renderer calls
+/// <see cref="Prepare"/> and walks <see cref="Canvases"/> (bottom first) and each canvas's
+/// <see cref="Canvas.DrawItems"/>; a steady frame allocates nothing.
+/// </summary>
+public static class UiSystem
+{
+    private static readonly List<Canvas> s_registered = new();
+    private static readonly List<Canvas> s_order = new();
+    private static int s_nextRegistration;
+    private static bool s_canvasesDirty = true;
+    private static bool s_updating;
+    private static int s_screenW = -1, s_screenH = -1;
+
+    static UiSystem() => GameLoop.Resetting += Reset;
+
+    /// <summary>Canvases in draw order, bottom first; hits are tested from the last one back.</summary>
+    public static ReadOnlySpan<Canvas> Canvases => CollectionsMarshal.AsSpan(s_order);
+
+    public static int RegisteredCanvasCount => s_registered.Count;
+
+    internal static void Register(Canvas c)
+    {
+        if (s_registered.Contains(c)) return;
+        c.RegistrationIndex = s_nextRegistration++;
+        s_registered.Add(c);
+        s_canvasesDirty = true;
+    }
+
+    internal static void Unregister(Canvas c)
+    {
+        s_registered.Remove(c);
+        s_order.Remove(c);
+        c.Items.Clear();
+        s_canvasesDirty = true;
+    }
+
+    internal static void MarkCanvasesDirty() => s_canvasesDirty = true;
+
+    /// <summary>Places root canvases and runs pending layout when something changed; reads call this.</summary>
+    internal static void EnsureUpToDate()
+    {
+        if (s_updating) return;
+        if (s_canvasesDirty || s_screenW != Screen.Width || s_screenH != Screen.Height) UpdateRoots();
+        LayoutRebuilder.RebuildIfPending();
+    }
+
+    /// <summary>Brings canvases and layout up to date and collects the draw items of every canvas.</summary>
+    public static void Prepare(bool force = false)
+    {
+        if (s_updating) return;
+        if (force) s_canvasesDirty = true;
+        UpdateRoots();
+        LayoutRebuilder.Update(force);
+        Collect();
+    }
+
+    private static void UpdateRoots()
+    {
+        s_updating = true;
+        try
+        {
+            s_screenW = Screen.Width;
+            s_screenH = Screen.Height;
+            s_canvasesDirty = false;
+            for (var i = 0; i < s_registered.Count; i++)
+            {
+                var c = s_registered[i];
+                if (c.IsRootCanvas) c.UpdateRoot();
+            }
+        }
+        finally
+        {
+            s_updating = false;
+        }
+    }
+
+    private static void Collect()
+    {
+        s_order.Clear();
+        for (var i = 0; i < s_registered.Count; i++)
+        {
+            var c = s_registered[i];
+            if (!c.IsRootCanvas) continue;
+            s_order.Add(c);
+            c.Items.Clear();
+            Walk(c.Transform, c, c, 1f, true, false, default);
+        }
+        // Stable insertion sort: order, then world < camera < overlay, then far camera planes first.
+        for (var i = 1; i < s_order.Count; i++)
+        {
+            var c = s_order[i];
+            var j = i - 1;
+            while (j >= 0 && Compare(s_order[j], c) > 0) { s_order[j + 1] = s_order[j]; j--; }
+            s_order[j + 1] = c;
+        }
+    }
+
+    private static int Compare(Canvas a, Canvas b)
+    {
+        var r = a.RenderOrder.CompareTo(b.RenderOrder);
+        if (r != 0) return r;
+        var ra = a.RootCanvas; var rb = b.RootCanvas;
+        r = ra.ModeRank.CompareTo(rb.ModeRank);
+        if (r != 0) return r;
+        if (ra.RenderMode == RenderMode.ScreenSpaceCamera) { r = rb.PlaneDistance.CompareTo(ra.PlaneDistance); if (r != 0) return r; }
+        return a.RegistrationIndex.CompareTo(b.RegistrationIndex);
+    }
+
+    private static void Walk(Transform t, Canvas root, Canvas canvas, float alpha, bool blocks, bool clipped, Rect clip)
+    {
+        var o = t.SceneObject;
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        var comps = o.Components;
+        Graphic? graphic = null;
+        RectTransform? clipRect = null;
+        var maskHidesGraphic = false;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case CanvasGroup g when g.IsActiveAndEnabled:
+                    if (g.IgnoreParentGroups) { alpha = g.Alpha; blocks = g.BlocksRaycasts; }
+                    else { alpha *= g.Alpha; blocks &= g.BlocksRaycasts; }
+                    break;
+                case Canvas nested when nested != canvas && nested != root && nested.IsActiveAndEnabled:
+                    if (nested.OverrideSorting)
+                    {
+                        nested.Items.Clear();
+                        s_order.Add(nested);
+                        canvas = nested;
+                    }
+                    break;
+                case Graphic gr when gr.IsActiveAndEnabled:
+                    graphic ??= gr;
+                    break;
+                case Mask m when m.IsActiveAndEnabled:
+                    clipRect = m.RectTransform;
+                    maskHidesGraphic = !m.ShowMaskGraphic;
+                    break;
+                case RectMask2D rm when rm.IsActiveAndEnabled:
+                    clipRect = rm.RectTransform;
+                    break;
+            }
+        }
+        if (graphic is not null)
+            canvas.Items.Add(new UiDrawItem(graphic, alpha, blocks, clipped, clip) { Visible = !maskHidesGraphic });
+        if (clipRect is not null)
+        {
+            var r = ScreenRect(canvas, clipRect);
+            clip = clipped ? Intersect(clip, r) : r;
+            clipped = true;
+        }
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++) Walk(children[i], root, canvas, alpha, blocks, clipped, clip);
+    }
+
+    /// <summary>The screen-pixel box around a rect transform of a canvas.</summary>
+    public static Rect ScreenRect(Canvas canvas, RectTransform rt)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rt.GetWorldCorners(corners);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var i = 0; i < 4; i++)
+        {
+            var s = canvas.WorldToScreen(corners[i]);
+            min = Vector2.Min(min, s);
+            max = Vector2.Max(max, s);
+        }
+        return Rect.MinMax(min.X, min.Y, max.X, max.Y);
+    }
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        var x0 = Math.Max(a.XMin, b.XMin); var y0 = Math.Max(a.YMin, b.YMin);
+        var x1 = Math.Min(a.XMax, b.XMax); var y1 = Math.Min(a.YMax, b.YMax);
+        return Rect.MinMax(x0, y0, Math.Max(x0, x1), Math.Max(y0, y1));
+    }
+
+    private static void Reset()
+    {
+        s_registered.Clear();
+        s_order.Clear();
+        s_canvasesDirty = true;
+        s_screenW = s_screenH = -1;
+        s_updating = false;
+    }
+}

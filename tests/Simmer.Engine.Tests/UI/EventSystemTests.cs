@@ -1,0 +1,234 @@
+using System.Numerics;
+using Simmer.Engine.UI;
+using static Simmer.Engine.Tests.UI.UiTestKit;
+
+namespace Simmer.Engine.Tests.UI;
+
+public class EventSystemTests
+{
+    private static readonly Vector2 Centre = new(540, 960);
+
+    private static Recorder FullScreenTarget(UiBuilder canvas, string name)
+    {
+        canvas.Image(name, Color.White, build: b => b.Stretch());
+        return canvas.Find(name).AddComponent<Recorder>();
+    }
+
+    private static void Click(HeadlessPlayer player, Vector2 at)
+    {
+        PointerInput.Tap(at);
+        player.RunFrame();
+    }
+
+    [Theory]
+    [InlineData(10, 20, "camera")]
+    [InlineData(30, 20, "overlay")]
+    [InlineData(-5, -10, "overlay")]
+    public void Sort_order_decides_draw_order_and_hits_across_overlay_and_camera_canvases(int overlayOrder, int cameraOrder, string top)
+    {
+        using var player = new HeadlessPlayer();
+        Screen.SetSize(1080, 1920);
+        OrthoCamera();
+        var overlay = UiBuilder.Canvas("overlay", overlayOrder);
+        var camera = UiBuilder.Canvas("camera", cameraOrder, mode: RenderMode.ScreenSpaceCamera);
+        var overlayHit = FullScreenTarget(overlay, "o");
+        var cameraHit = FullScreenTarget(camera, "c");
+        player.RunFrame();
+
+        var drawn = UiSystem.Canvases.ToArray().Select(c => c.Name).ToArray();
+        Assert.Equal(top, drawn[^1]);
+        Click(player, Centre);
+        Assert.Equal(top == "camera" ? 1 : 0, cameraHit.Count("click"));
+        Assert.Equal(top == "overlay" ? 1 : 0, overlayHit.Count("click"));
+    }
+
+    [Fact]
+    public void A_camera_canvas_fills_the_view_so_world_sizes_follow_the_orthographic_size()
+    {
+        using var player = new HeadlessPlayer();
+        Screen.SetSize(1080, 1920);
+        var cam = OrthoCamera(5);
+        var ui = UiBuilder.Canvas("camera", mode: RenderMode.ScreenSpaceCamera, referenceResolution: new Vector2(1080, 1920));
+        ui.Object.GetComponent<Canvas>()!.PlaneDistance = 30;
+        ui.Panel("full", p => p.Stretch()).Panel("box", p => p.Size(108, 192));
+        var full = WorldBox(ui.Find("full").RectTransform!);
+        AssertClose(new Rect(-5 * 1080f / 1920, -5, 10 * 1080f / 1920, 10), full);
+        Assert.Equal(20, ui.Find("full").Transform.Position.Z, 3);
+
+        cam.OrthographicSize = 2.5f;
+        player.RunFrame();
+        var box = WorldBox(ui.Find("box").RectTransform!);
+        AssertClose(new Vector2(5 * 108f / 1920, 5 * 192f / 1920), box.Size, 0.001f);
+    }
+
+    [Fact]
+    public void A_group_that_does_not_block_raycasts_lets_the_pointer_through_and_groups_combine_alpha()
+    {
+        using var player = new HeadlessPlayer();
+        var below = OverlayCanvas("below", 0);
+        var above = UiBuilder.Canvas("above", 10);
+        var lower = FullScreenTarget(below, "lower");
+        var upper = FullScreenTarget(above, "upper");
+        var group = above.Object.GetComponent<CanvasGroup>()!;
+        player.RunFrame();
+
+        Click(player, Centre);
+        Assert.Equal(1, upper.Count("click"));
+
+        group.BlocksRaycasts = false;
+        group.Alpha = 0.5f;
+        Click(player, Centre);
+        Assert.Equal(1, upper.Count("click"));
+        Assert.Equal(1, lower.Count("click"));
+        Assert.Equal(0.5f, above.Object.GetComponent<Canvas>()!.DrawItems[0].Alpha);
+
+        // A group that ignores its parents starts over: it blocks again and has its own alpha.
+        var inner = upper.SceneObject.AddComponent<CanvasGroup>();
+        inner.IgnoreParentGroups = true;
+        inner.Alpha = 0.8f;
+        Click(player, Centre);
+        Assert.Equal(2, upper.Count("click"));
+        Assert.Equal(0.8f, above.Object.GetComponent<Canvas>()!.DrawItems[0].Alpha);
+    }
+
+    [Fact]
+    public void An_interface_button_over_a_collider_takes_the_click_and_the_collider_gets_it_once_the_button_is_gone()
+    {
+        using var player = new HeadlessPlayer();
+        var ui = OverlayCanvas();
+        OrthoCamera();
+        var cube = new SceneObject("cube");
+        cube.AddComponent<BoxCollider>();
+        var cubeHit = cube.AddComponent<Recorder>();
+        var clicks = 0;
+        ui.Button("button", "Go", () => clicks++, b => b.Size(200, 200));
+        player.RunFrame();
+
+        Click(player, Centre);
+        Assert.Equal(1, clicks);
+        Assert.Empty(cubeHit.Events);
+        Assert.True(EventSystem.IsPointerOverInterface);
+
+        ui.Find("button").SetActive(false);
+        Click(player, Centre);
+        Assert.Equal(1, clicks);
+        Assert.Equal(new[] { "enter", "down", "up", "click" }, cubeHit.Events);
+        Assert.Equal(cube, EventSystem.Pointer.PointerCurrentRaycast.SceneObject);
+    }
+
+    [Theory]
+    [InlineData(5f, true)]
+    [InlineData(9.9f, true)]
+    [InlineData(30f, false)]
+    public void A_move_below_the_drag_threshold_still_clicks_and_a_longer_one_drags(float distance, bool clicks)
+    {
+        using var player = new HeadlessPlayer();
+        var ui = OverlayCanvas();
+        var target = FullScreenTarget(ui, "t");
+        player.RunFrame();
+
+        PointerInput.Press(Centre);
+        player.RunFrame();
+        PointerInput.Move(Centre + new Vector2(distance, 0));
+        player.RunFrame();
+        PointerInput.Release();
+        player.RunFrame();
+
+        var expected = clicks
+            ? new[] { "enter", "down", "up", "click" }
+            : new[] { "enter", "down", "begin", "drag", "up", "drop", "end" };
+        Assert.Equal(expected, target.Events);
+    }
+
+    [Fact]
+    public void Drags_stay_with_the_pressed_object_and_a_click_needs_release_on_it()
+    {
+        using var player = new HeadlessPlayer();
+        var ui = OverlayCanvas();
+        ui.Image("left", build: b => b.Anchors(Vector2.Zero, new Vector2(0.5f, 1)).Size(0, 0));
+        ui.Image("right", build: b => b.Anchors(new Vector2(0.5f, 0), Vector2.One).Size(0, 0));
+        var left = ui.Find("left").AddComponent<Recorder>();
+        var right = ui.Find("right").AddComponent<Recorder>();
+        player.RunFrame();
+
+        PointerInput.Press(new Vector2(200, 900));
+        player.RunFrame();
+        for (var x = 300; x <= 900; x += 100) { PointerInput.Move(new Vector2(x, 900)); player.RunFrame(); }
+        Assert.Equal(1, left.Count("begin"));
+        Assert.Equal(7, left.Count("drag"));
+        Assert.Equal(1, left.Count("exit"));
+        Assert.Equal(0, right.Count("drag"));
+        Assert.Equal(new Vector2(100, 0), EventSystem.Pointer.Delta);
+        PointerInput.Release();
+        player.RunFrame();
+        Assert.Equal(1, left.Count("end"));
+        Assert.Equal(1, right.Count("drop"));
+        Assert.Equal(0, left.Count("click") + right.Count("click"));
+
+        // No drag handler upward: press on one object and release on the other is no click either.
+        SceneObject.DestroyImmediate(left);
+        SceneObject.DestroyImmediate(right);
+        var leftClicks = ui.Find("left").AddComponent<ClickCounter>();
+        var rightClicks = ui.Find("right").AddComponent<ClickCounter>();
+        PointerInput.Press(new Vector2(200, 900));
+        PointerInput.Release(new Vector2(900, 900));
+        player.RunFrame();
+        Assert.Equal(0, leftClicks.Clicks + rightClicks.Clicks);
+        Click(player, new Vector2(900, 900));
+        Click(player, new Vector2(900, 900));
+        Assert.Equal(2, rightClicks.Clicks);
+        Assert.Equal(2, EventSystem.Pointer.ClickCount);
+    }
+
+    private sealed class ClickCounter : Behaviour, IPointerClickHandler
+    {
+        public int Clicks;
+        public void OnPointerClick(PointerEventData eventData) => Clicks++;
+    }
+
+    [Fact]
+    public void Handlers_are_found_on_the_nearest_parent_and_nested_canvases_sort_on_their_own_when_asked()
+    {
+        using var player = new HeadlessPlayer();
+        var ui = OverlayCanvas("root", 5);
+        ui.Panel("row", r => r.Stretch().Image("icon", build: i => i.Size(100, 100)));
+        var row = ui.Find("row").AddComponent<ClickCounter>();
+        var other = UiBuilder.Canvas("other", 10);
+        var otherHit = FullScreenTarget(other, "cover");
+        player.RunFrame();
+
+        Click(player, Centre);
+        Assert.Equal(1, otherHit.Count("click"));
+
+        var nested = ui.Find("row").AddComponent<Canvas>();
+        nested.OverrideSorting = true;
+        nested.SortingOrder = 20;
+        ui.Find("row").AddComponent<GraphicRaycaster>();
+        player.RunFrame();
+        Assert.Equal("row", UiSystem.Canvases[^1].Name);
+        Click(player, Centre);
+        Assert.Equal(1, row.Clicks);
+        Assert.Equal(1, otherHit.Count("click"));
+    }
+
+    [Fact]
+    public void Scroll_goes_to_the_object_under_the_pointer_and_a_second_touch_counts()
+    {
+        using var player = new HeadlessPlayer();
+        var ui = OverlayCanvas();
+        var target = FullScreenTarget(ui, "t");
+        player.RunFrame();
+        PointerInput.Move(Centre);
+        PointerInput.Scroll(new Vector2(0, 3));
+        player.RunFrame();
+        Assert.Equal(1, target.Count("scroll"));
+
+        PointerInput.Press(Centre);
+        PointerInput.SetSecondTouch(new Vector2(100, 100));
+        Assert.Equal(2, PointerInput.TouchCount);
+        Assert.Equal(new Vector2(100, 100), PointerInput.GetTouchPosition(1));
+        PointerInput.Release();
+        Assert.Equal(1, PointerInput.TouchCount);
+        Assert.Equal(new Vector2(100, 100), PointerInput.GetTouchPosition(0));
+    }
+}
