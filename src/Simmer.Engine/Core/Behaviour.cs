@@ -66,20 +66,21 @@ public abstract class Behaviour : Component
     protected internal virtual void OnApplicationFocus(bool focused) { }
     protected internal virtual void OnApplicationQuit() { }
 
+    // Each callback is wrapped here rather than through a delegate, so the frame allocates nothing.
     internal override void InvokeAwake()
     {
         if (Awoken) return;
         Awoken = true;
-        GameLoop.Guard(this, Awake);
+        try { Awake(); } catch (Exception e) { GameLoop.ReportFailure(this, e); }
     }
 
-    internal void InvokeOnEnable() => GameLoop.Guard(this, OnEnable);
-    internal void InvokeStart() => GameLoop.Guard(this, Start);
-    internal void InvokeUpdate() => GameLoop.Guard(this, Update);
-    internal void InvokeLateUpdate() => GameLoop.Guard(this, LateUpdate);
-    internal void InvokeFixedUpdate() => GameLoop.Guard(this, FixedUpdate);
-    internal void InvokeOnDisable() => GameLoop.Guard(this, OnDisable);
-    internal override void InvokeDestroy() => GameLoop.Guard(this, OnDestroy);
+    internal void InvokeOnEnable() { try { OnEnable(); } catch (Exception e) { GameLoop.ReportFailure(this, e); } }
+    internal void InvokeStart() { try { Start(); } catch (Exception e) { GameLoop.ReportFailure(this, e); } }
+    internal void InvokeUpdate() { try { Update(); } catch (Exception e) { GameLoop.ReportFailure(this, e); } }
+    internal void InvokeLateUpdate() { try { LateUpdate(); } catch (Exception e) { GameLoop.ReportFailure(this, e); } }
+    internal void InvokeFixedUpdate() { try { FixedUpdate(); } catch (Exception e) { GameLoop.ReportFailure(this, e); } }
+    internal void InvokeOnDisable() { try { OnDisable(); } catch (Exception e) { GameLoop.ReportFailure(this, e); } }
+    internal override void InvokeDestroy() { try { OnDestroy(); } catch (Exception e) { GameLoop.ReportFailure(this, e); } }
 
     /// <summary>Starts a resumable routine; its first step runs before this call returns.</summary>
     public Routine StartRoutine(IEnumerator routine)

@@ -153,14 +153,23 @@ public static class GameLoop
         s_startingNow.Clear();
     }
 
+    // Fixed steps follow real time (clamped like the game delta), so they run at any time scale.
     private static void RunFixedUpdates()
     {
-        var step = Time.FixedDeltaTime;
+        var step = (double)Time.FixedDeltaTime;
         if (step <= 0) return;
-        while (Time.FixedTimeAsDouble + step <= Time.TimeAsDouble)
+        Time.InFixedStep = true;
+        try
         {
-            Time.FixedTimeAsDouble += step;
-            RunList(s_fixedUpdates, 2);
+            while (Time.FixedTimeAsDouble + step <= Time.FixedClockAsDouble + 1e-9)
+            {
+                Time.FixedTimeAsDouble += step;
+                RunList(s_fixedUpdates, 2);
+            }
+        }
+        finally
+        {
+            Time.InFixedStep = false;
         }
     }
 
@@ -196,8 +205,10 @@ public static class GameLoop
     internal static void Guard(Behaviour b, Action callback)
     {
         try { callback(); }
-        catch (Exception e) { Log.Exception(e, $"{b.GetType().Name} on '{b.Name}' failed"); }
+        catch (Exception e) { ReportFailure(b, e); }
     }
+
+    internal static void ReportFailure(Behaviour b, Exception e) => Log.Exception(e, $"{b.GetType().Name} on '{b.Name}' failed");
 
     internal static void OnComponentAdded(Component c)
     {

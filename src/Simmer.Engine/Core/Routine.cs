@@ -65,6 +65,8 @@ public sealed class Routine : YieldInstruction
         _stack.Push(body);
     }
 
+    private Routine? _waiter;
+
     public Behaviour Owner { get; }
     public bool IsRunning { get; private set; } = true;
     internal bool WaitsForEndOfFrame => _waiting is WaitForEndOfFrame;
@@ -123,8 +125,16 @@ public sealed class Routine : YieldInstruction
             _waiting = current;
             _resumeFrame = current is WaitForEndOfFrame ? Time.FrameCount : Time.FrameCount + 1;
             if (current is YieldInstruction instruction) instruction.Begin();
+            if (current is Routine { IsRunning: true } awaited) awaited._waiter = this;
             return;
         }
-        if (IsRunning) Finish();
+        if (!IsRunning) return;
+        Finish();
+        // A routine waiting for this one goes on in the same frame, once it has waited at least one.
+        var waiter = _waiter;
+        _waiter = null;
+        if (waiter is { IsRunning: true } && ReferenceEquals(waiter._waiting, this) && Time.FrameCount >= waiter._resumeFrame
+            && waiter.Owner.IsAlive() && waiter.Owner.SceneObject.ActiveInHierarchy)
+            waiter.Step();
     }
 }

@@ -50,7 +50,13 @@ public static class SceneManager
         for (var i = old.RootObjects.Count - 1; i >= 0; i--) GameLoop.DestroyNow(old.RootObjects[i]);
         old.IsLoaded = false;
         s_active = new Scene(name);
-        if (s_builders.TryGetValue(name, out var build)) build(s_active);
+        if (s_builders.TryGetValue(name, out var build))
+        {
+            // Like a template: creation callbacks run once the whole scene exists.
+            GameLoop.BeginBuild();
+            try { build(s_active); }
+            finally { GameLoop.EndBuild(); }
+        }
         else Log.Warning($"Scene '{name}' has no builder; it is empty.");
         SceneLoaded?.Invoke(s_active);
         return s_active;
@@ -74,7 +80,7 @@ public static class SceneManager
         s_persistent.AddRoot(o);
     }
 
-    private static void SetSceneRecursive(SceneObject o, Scene scene)
+    internal static void SetSceneRecursive(SceneObject o, Scene scene)
     {
         o.Scene = scene;
         foreach (var c in o.Transform.Children) SetSceneRecursive(c.SceneObject, scene);
@@ -90,6 +96,18 @@ public static class SceneManager
     internal static SceneObject? FindActive(string nameOrPath)
     {
         if (string.IsNullOrEmpty(nameOrPath)) return null;
+        if (nameOrPath[0] == '/')
+        {
+            // "/name" names a root object only.
+            nameOrPath = nameOrPath[1..];
+            if (nameOrPath.IndexOf('/', StringComparison.Ordinal) < 0)
+            {
+                foreach (var scene in Loaded())
+                    foreach (var root in scene.RootObjects)
+                        if (root.Name == nameOrPath && root.ActiveInHierarchy) return root;
+                return null;
+            }
+        }
         var slash = nameOrPath.IndexOf('/', StringComparison.Ordinal);
         if (slash >= 0)
         {
@@ -125,27 +143,54 @@ public static class SceneManager
         return null;
     }
 
+    /// <summary>
+    /// The first component of type T on an active object whose behaviour (if it is one) is enabled:
+    /// the active scene before the persistent one, roots in order, each tree depth first.
+    /// </summary>
     internal static T? FindFirstByType<T>() where T : class
     {
         foreach (var scene in Loaded())
             foreach (var root in scene.RootObjects)
             {
-                var c = root.GetComponentInChildren<T>();
-                if (c is not null && (c is not Behaviour b || b.Enabled)) return c;
+                var c = FirstInTree<T>(root);
+                if (c is not null) return c;
             }
         return null;
     }
 
+    private static T? FirstInTree<T>(SceneObject o) where T : class
+    {
+        if (!o.ActiveInHierarchy) return null;
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is T t && IsFindable(comps[i])) return t;
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var found = FirstInTree<T>(children[i].SceneObject);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    private static bool IsFindable(Component c) => !c.IsDestroyed && (c is not Behaviour b || b.Enabled);
+
+    /// <summary>Every component of type T that <see cref="FindFirstByType{T}"/> could return, in the same order.</summary>
     internal static void FindAllByType<T>(List<T> results) where T : class
     {
         results.Clear();
-        var tmp = new List<T>();
         foreach (var scene in Loaded())
-            foreach (var root in scene.RootObjects)
-            {
-                root.GetComponentsInChildren(tmp);
-                foreach (var c in tmp) if (c is not Behaviour b || b.Enabled) results.Add(c);
-            }
+            foreach (var root in scene.RootObjects) CollectInTree(root, results);
+    }
+
+    private static void CollectInTree<T>(SceneObject o, List<T> results) where T : class
+    {
+        if (!o.ActiveInHierarchy) return;
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is T t && IsFindable(comps[i])) results.Add(t);
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++) CollectInTree(children[i].SceneObject, results);
     }
 
     internal static void Reset()

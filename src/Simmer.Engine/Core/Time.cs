@@ -32,8 +32,10 @@ public static class Time
 {
     private static float s_timeScale = 1f;
 
-    /// <summary>Seconds of game time in the current frame (0 while the time scale is 0).</summary>
-    public static float DeltaTime { get; private set; }
+    private static float s_deltaTime;
+
+    /// <summary>Seconds of game time in the current frame (0 while the time scale is 0); the fixed step inside fixed updates.</summary>
+    public static float DeltaTime => InFixedStep ? FixedDeltaTime : s_deltaTime;
     public static float UnscaledDeltaTime { get; private set; }
     public static double TimeAsDouble { get; private set; }
     public static double UnscaledTimeAsDouble { get; private set; }
@@ -45,7 +47,12 @@ public static class Time
     public static float RealtimeSinceStartup => (float)(RealtimeSource?.Invoke() ?? UnscaledTimeAsDouble);
     public static int FrameCount { get; private set; }
     public static float FixedDeltaTime { get; set; } = 0.02f;
+    /// <summary>Time of the last fixed step: fixed steps follow real time, so they are independent of the time scale.</summary>
     public static double FixedTimeAsDouble { get; internal set; }
+    /// <summary>Real time (each frame clamped to <see cref="MaximumDeltaTime"/>) that fixed steps catch up with.</summary>
+    internal static double FixedClockAsDouble { get; private set; }
+    /// <summary>True while fixed updates run.</summary>
+    public static bool InFixedStep { get; internal set; }
     /// <summary>The longest game-time step of one frame; longer real frames are clamped.</summary>
     public static float MaximumDeltaTime { get; set; } = 0.3333333f;
     /// <summary>Frames per second the host aims for; -1 means as fast as possible.</summary>
@@ -73,15 +80,17 @@ public static class Time
         var clamped = Math.Min(realDelta, MaximumDeltaTime);
         UnscaledDeltaTime = realDelta;
         UnscaledTimeAsDouble += realDelta;
-        DeltaTime = clamped * s_timeScale;
-        TimeAsDouble += DeltaTime;
+        s_deltaTime = clamped * s_timeScale;
+        TimeAsDouble += s_deltaTime;
+        FixedClockAsDouble += clamped;
     }
 
     internal static void Reset()
     {
         s_timeScale = 1f;
-        DeltaTime = UnscaledDeltaTime = 0;
-        TimeAsDouble = UnscaledTimeAsDouble = FixedTimeAsDouble = 0;
+        s_deltaTime = UnscaledDeltaTime = 0;
+        TimeAsDouble = UnscaledTimeAsDouble = FixedTimeAsDouble = FixedClockAsDouble = 0;
+        InFixedStep = false;
         FrameCount = 0;
         FixedDeltaTime = 0.02f;
         MaximumDeltaTime = 0.3333333f;

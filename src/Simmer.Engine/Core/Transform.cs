@@ -106,7 +106,11 @@ public class Transform : Component
         else _parent._children.Remove(this);
         _parent = parent;
         if (parent is null) SceneManager.AddRoot(SceneObject, SceneObject.Scene ?? SceneManager.ActiveScene);
-        else { parent._children.Add(this); SceneObject.Scene = parent.SceneObject.Scene; }
+        else
+        {
+            parent._children.Add(this);
+            if (parent.SceneObject.Scene is { } scene && scene != SceneObject.Scene) SceneManager.SetSceneRecursive(SceneObject, scene);
+        }
         if (worldPositionStays)
         {
             var ps = parent?.LossyScale ?? Vector3.One;

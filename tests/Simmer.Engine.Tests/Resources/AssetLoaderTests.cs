@@ -118,25 +118,16 @@ public sealed class AssetLoaderTests : IDisposable
     {
         using var player = new HeadlessPlayer();
         Write(file, Encoding.UTF8.GetBytes(content));
-        var lines = new List<string>();
-        void OnLog(LogLevel level, string message) => lines.Add(message);
-        Log.Written += OnLog;
-        try
+        using var capture = new LogCapture();
+        var path = Path.ChangeExtension(file, null);
+        object? loaded = Path.GetExtension(file) switch
         {
-            var path = Path.ChangeExtension(file, null);
-            object? loaded = Path.GetExtension(file) switch
-            {
-                ".png" => Engine.Resources.Load<Texture2D>(path),
-                ".json" => Engine.Resources.Load<Material>(path),
-                _ => Engine.Resources.Load<AudioClip>(path),
-            };
-            Assert.Null(loaded);
-            Assert.NotEmpty(lines);
-        }
-        finally
-        {
-            Log.Written -= OnLog;
-        }
+            ".png" => Engine.Resources.Load<Texture2D>(path),
+            ".json" => Engine.Resources.Load<Material>(path),
+            _ => Engine.Resources.Load<AudioClip>(path),
+        };
+        Assert.Null(loaded);
+        Assert.NotEmpty(capture.Lines);
     }
 
     [Fact]
