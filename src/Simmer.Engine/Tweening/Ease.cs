@@ -41,11 +41,14 @@ public static class Eases
     public static Ease Parse(string name) =>
         TryParse(name, out var e) ? e : throw new FormatException($"Unknown ease name '{name}'.");
 
+    /// <summary>The ease itself, or the default ease for <see cref="Ease.Unset"/>.</summary>
+    public static Ease Resolve(Ease ease) => ease != Ease.Unset ? ease : Tweens.DefaultEase;
+
     public static float Evaluate(Ease ease, float t)
     {
         switch (ease)
         {
-            case Ease.Unset: return Evaluate(Tweens.DefaultEase == Ease.Unset ? Ease.OutQuad : Tweens.DefaultEase, t);
+            case Ease.Unset: return Evaluate(Resolve(ease), t);
             case Ease.Linear: return t;
             case Ease.InSine: return 1f - MathF.Cos(t * HalfPi);
             case Ease.OutSine: return MathF.Sin(t * HalfPi);

@@ -11,6 +11,7 @@ namespace Simmer.Engine.Tweening;
 /// so it can be found, killed and dies with that target like its child would.
 /// </para>
 /// A sequence is laid out before it starts; adding to a started or nested sequence throws.
+/// Incremental loops of a sequence play like restart loops.
 /// </summary>
 public sealed class Sequence : Tween
 {

@@ -62,7 +62,7 @@ public abstract class Tween
 
     private protected Tween(Ease ease)
     {
-        _ease = ease;
+        _ease = Eases.Resolve(ease);
         _clock = Tweens.DefaultClock;
     }
 

@@ -5,7 +5,7 @@ public static class TweenSettings
 {
     public static T SetEase<T>(this T tween, Ease ease) where T : Tween
     {
-        tween._ease = ease;
+        tween._ease = Eases.Resolve(ease);
         tween._customEase = null;
         return tween;
     }

@@ -22,8 +22,17 @@ public static class Tweens
         GameLoop.Resetting += Reset;
     }
 
-    /// <summary>The ease of tweens that set none (<see cref="Ease.Unset"/>). Sequences default to linear.</summary>
-    public static Ease DefaultEase { get; set; } = Ease.OutQuad;
+    private static Ease s_defaultEase = Ease.OutQuad;
+
+    /// <summary>
+    /// The ease of new tweens and of <see cref="Ease.Unset"/>; OutQuad unless changed (setting Unset
+    /// restores OutQuad). Sequences default to linear.
+    /// </summary>
+    public static Ease DefaultEase
+    {
+        get => s_defaultEase;
+        set => s_defaultEase = value == Ease.Unset ? Ease.OutQuad : value;
+    }
 
     /// <summary>The clock new tweens get.</summary>
     public static TweenClock DefaultClock { get; set; } = TweenClock.Game;
