@@ -43,6 +43,8 @@ public static class AssetUtils
 
     public static Material? GetMaterial(string name, string? path = "") => Get<Material>(name, path, DEFAULT_MATERIAL_PATH);
 
+    public static AudioClip? GetSound(string name, string? path = "") => Get<AudioClip>(name, path, DEFAULT_SOUND_PATH);
+
     /// <summary>The particle-effect template of that name; a missing one is logged as an error.</summary>
     public static Template? GetParticle(string particleName)
     {
