@@ -1,5 +1,6 @@
 using System.Numerics;
 using Simmer.Engine.Tweening;
+using Simmer.Engine.UI;
 using static Simmer.Engine.Tests.Tweening.TweenTestKit;
 
 namespace Simmer.Engine.Tests.Tweening;
@@ -140,5 +141,37 @@ public class ShortcutTests
         Assert.Equal(Color.Black, mat.GetColor("_Emission"));
         Assert.Equal(0f, mat.Color.A);
         Assert.False(Tweens.IsTweening(mat));
+    }
+
+    [Fact]
+    public void Interface_shortcuts_tween_colour_alpha_fill_group_alpha_and_slider_value()
+    {
+        using var player = new HeadlessPlayer();
+        var o = new SceneObject("ui", true);
+        var image = o.AddComponent<Image>();
+        var text = new SceneObject("label", true).AddComponent<Text>();
+        var group = o.AddComponent<CanvasGroup>();
+        var slider = new SceneObject("bar", true).AddComponent<Slider>();
+        var reported = new List<float>();
+        slider.OnValueChanged.AddListener(reported.Add);
+        image.Color = new Color(1, 0, 0, 1);
+        image.FillAmount = 0;
+        image.TweenFade(0, 1).SetEase(Ease.Linear);
+        image.TweenFill(1, 1).SetEase(Ease.Linear);
+        text.TweenColor(new Color(0, 0, 0, 0), 1).SetEase(Ease.Linear);
+        group.TweenFade(0, 1).SetEase(Ease.Linear);
+        slider.TweenValue(1, 1).SetEase(Ease.Linear);
+        Step(0.5f);
+        Assert.Equal(new Color(1, 0, 0, 0.5f), image.Color);
+        Assert.Equal(0.5f, image.FillAmount);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 0.5f), text.Color);
+        Assert.Equal(0.5f, group.Alpha);
+        Assert.Equal(0.5f, slider.Value);
+        Step(0.5f);
+        Assert.Equal((0f, 1f, 0f, 1f), (image.Color.A, image.FillAmount, group.Alpha, slider.Value));
+        Assert.Equal(new[] { 0.5f, 1f }, reported);
+        text.TweenFade(1, 1);
+        Assert.True(text.IsTweening());
+        Assert.Equal(1, text.KillTweens());
     }
 }
