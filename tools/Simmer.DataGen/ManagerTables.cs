@@ -39,7 +39,7 @@ internal static class ManagerTables
                 {
                     Level = level,
                     Capacity = capacity,
-                    NextAddCapacity = Capacity(g + 1, factor) - capacity,
+                    NextAddCapacity = Num.Sig3(Capacity(g + 1, factor) - capacity),
                     MoveSpeed = speed,
                     MoveTime = FullCircuit / speed,
                     LoadSpeed = Num.Sig3(capacity / FillTime(g)),

@@ -116,7 +116,7 @@ internal static class TextTable
         ("Guide_Talk_70_2", "免费宝箱可以打开了，里面有厨师卡牌！", "A free chest is ready, full of chef cards!", "免費寶箱可以打開了，裡面有廚師卡牌！"),
         ("Guide_Talk_80_2", "卡牌集齐了，解锁它来提升收益。", "You have enough copies. Unlock the card to boost your income.", "卡牌集齊了，解鎖它來提升收益。"),
         ("Guide_Talk_90_1", "完成主界面上的成就可以领取钻石。", "Complete the achievement on the main screen to claim diamonds.", "完成主畫面上的成就可以領取鑽石。"),
-        ("Guide_Talk_100_2", "商店里每天都有免费钻石，记得来领！", "The store has free diamonds every few hours. Come back for them!", "商店裡每天都有免費鑽石，記得來領！"),
+        ("Guide_Talk_100_2", "商店里每隔几小时就有免费钻石，记得来领！", "The store has free diamonds every few hours. Come back for them!", "商店裡每隔幾小時就有免費鑽石，記得來領！"),
         ("Guide_Talk_110_2", "花费的金币已经足够重生了。重生会重置餐厅，但能获得重生币来雇佣超级厨师。", "You have spent enough coins to be reborn. Rebirth resets the restaurant but pays tokens for super chefs.", "花費的金幣已經足夠重生了。重生會重置餐廳，但能獲得重生幣來僱用超級廚師。"),
         ("Guide_Talk_120_2", "用重生币雇佣第一位超级厨师，所有厨位的收益都会提高。", "Hire your first super chef with your tokens: every station earns more.", "用重生幣僱用第一位超級廚師，所有廚位的收益都會提高。"),
         // Card descriptions: dish and percentage; load and speed percentages; one percentage.
