@@ -151,15 +151,17 @@ public sealed class UiBuilder
             build?.Invoke(b);
         });
 
-    /// <summary>A child with a vertical or horizontal layout group (children sized by the group across).</summary>
+    /// <summary>A child with a vertical or horizontal layout group: rows get their preferred length and the full breadth.</summary>
     public UiBuilder List(string name, bool vertical = true, float spacing = 0, Action<UiBuilder>? build = null) =>
         Child(name, b =>
         {
             HorizontalOrVerticalLayoutGroup g = vertical ? b.Object.AddComponent<VerticalLayoutGroup>() : b.Object.AddComponent<HorizontalLayoutGroup>();
             g.Spacing = spacing;
-            g.ChildForceExpandHeight = false;
-            g.ChildForceExpandWidth = false;
-            if (vertical) g.ChildControlWidth = true; else g.ChildControlHeight = true;
+            // Rows take their preferred size along the list (give them a LayoutElement) and fill it across.
+            g.ChildControlWidth = true;
+            g.ChildControlHeight = true;
+            g.ChildForceExpandWidth = vertical;
+            g.ChildForceExpandHeight = !vertical;
             build?.Invoke(b);
         });
 
