@@ -35,6 +35,14 @@ public partial class BalancingDataTests
     }
 
     [Fact]
+    public void Reading_an_asset_and_writing_it_again_gives_the_same_bytes()
+    {
+        // Nothing is lost on the way in: vectors, rotations, maps and enums come back as they were.
+        foreach (var (name, _) in DataConfigSet.Assets)
+            Assert.True(CommittedAssets.ReadText(DataConfigSet.PathOf(name)) == Set.Serialize(name), $"{name} does not read back as written");
+    }
+
+    [Fact]
     public void Committed_assets_pass_every_rule_the_loader_checks()
     {
         var result = IdleDataConfigRules.Check(Set);

@@ -41,9 +41,17 @@ public class IdleDataConfigControllerTests
     {
         using var player = new HeadlessPlayer();
         Log.ToConsole = false;
-        Resources.AssetRoot = CommittedAssets.RepositoryRoot + "/assets";
-
-        var result = Controller.Init();
+        var root = Resources.AssetRoot;
+        Resources.AssetRoot = Path.Combine(CommittedAssets.RepositoryRoot, "assets");
+        DataConfigLoadResult result;
+        try
+        {
+            result = Controller.Init();
+        }
+        finally
+        {
+            Resources.AssetRoot = root;
+        }
 
         Assert.True(result.IsSuccess, result.Message);
         Assert.True(Controller.IsInit);
