@@ -7,6 +7,7 @@ namespace Simmer.Engine;
 /// </summary>
 public interface IAudioBackend
 {
+    /// <summary>Starts the source's voice, or restarts it, at <paramref name="fromSeconds"/> into the clip (also a seek).</summary>
     void Play(AudioSource source, AudioClip clip, float fromSeconds);
     void PlayOneShot(AudioSource source, AudioClip clip, float volume);
     void Pause(AudioSource source);
