@@ -301,7 +301,7 @@ public static class GameLoop
 
     internal static void Destroy(EngineObject? obj, float delay)
     {
-        if (obj is null || obj.IsDestroyed) return;
+        if (obj is null || obj.IsDestroyed || RefuseAsset(obj)) return;
         if (delay > 0)
         {
             s_delayedDestroy.Add((obj, Time.TimeAsDouble + delay));
@@ -338,9 +338,17 @@ public static class GameLoop
         }
     }
 
+    // A loaded asset is shared by every later load of its path; destroying it would break them all.
+    private static bool RefuseAsset(EngineObject obj)
+    {
+        if (!obj.IsAsset) return false;
+        Log.Warning($"Destroying the asset '{obj.Name}' is refused; destroy a copy of it instead.");
+        return true;
+    }
+
     internal static void DestroyNow(EngineObject? obj)
     {
-        if (obj is null || obj.IsDestroyed) return;
+        if (obj is null || obj.IsDestroyed || RefuseAsset(obj)) return;
         switch (obj)
         {
             case SceneObject so: DestroyObject(so); break;

@@ -36,6 +36,7 @@ internal static class AssetLoaders
         }
         var made = make();
         if (made is null) return null;
+        if (made is EngineObject e) e.IsAsset = true;
         lock (s_lock)
         {
             if (s_cache.TryGetValue((file, typeof(T)), out var raced)) return (T)raced;

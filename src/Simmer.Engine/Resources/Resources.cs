@@ -29,6 +29,7 @@ public static class Resources
     public static void Register(string path, object asset)
     {
         ArgumentNullException.ThrowIfNull(asset);
+        if (asset is EngineObject { } e and not SceneObject and not Component) e.IsAsset = true;
         lock (s_lock) s_registered[Normalize(path)] = asset;
     }
 

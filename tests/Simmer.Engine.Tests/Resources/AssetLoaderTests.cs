@@ -106,6 +106,18 @@ public sealed class AssetLoaderTests : IDisposable
         Assert.Same(tex, mat.MainTexture);
         Assert.Same(mat, Engine.Resources.Load<Material>("Materials/car_mega_1"));
         Assert.Same(pop, Engine.Resources.Load<AudioClip>("Sounds/pop"));
+
+        // The shared asset cannot be destroyed; an own copy can.
+        using var capture = new LogCapture();
+        var copy = new Material(mat);
+        SceneObject.Destroy(mat);
+        SceneObject.DestroyImmediate(tex);
+        SceneObject.Destroy(copy);
+        player.RunFrame();
+        Assert.True(mat.IsAlive());
+        Assert.True(tex.IsAlive());
+        Assert.False(copy.IsAlive());
+        Assert.Equal(2, capture.Lines.Count(l => l.Message.Contains("refused")));
     }
 
     [Theory]
