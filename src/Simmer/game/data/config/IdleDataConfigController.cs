@@ -68,8 +68,8 @@ public sealed class IdleDataConfigController : Singleton<IdleDataConfigControlle
     /// <summary>True once every table loaded and passed its rules.</summary>
     public bool IsInit { get; private set; }
 
-    /// <summary>The outcome of the last load; the loading screen shows its message on failure.</summary>
-    public DataConfigLoadResult LoadResult { get; private set; } = DataConfigLoadResult.Success;
+    /// <summary>The outcome of the last load (null before the first); the loading screen shows its message on failure.</summary>
+    public DataConfigLoadResult? LoadResult { get; private set; }
 
     /// <summary>Creates every lookup empty, then loads the tables. Returns the outcome (also logged on failure).</summary>
     public DataConfigLoadResult Init() => SetDataConfig();
