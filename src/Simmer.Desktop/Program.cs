@@ -13,6 +13,6 @@ internal static class Program
             Console.Error.WriteLine(e.Message);
             return 64;
         }
-        return RaylibHost.Run(options);
+        return RaylibHost.Run(options, () => IdleGame.IdleGameScene.Load());
     }
 }

@@ -1,0 +1,13 @@
+using Simmer.Foundation;
+
+namespace IdleGame;
+
+/// <summary>The tutorial guide.</summary>
+public sealed class IdleGuideController : Singleton<IdleGuideController>
+{
+    /// <summary>Whether a tutorial step runs now.</summary>
+    public bool IsGuiding { get; private set; }
+
+    /// <summary>Resets and restarts the guide; its rules join here as they land.</summary>
+    public void Init() { }
+}

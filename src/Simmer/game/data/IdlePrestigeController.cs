@@ -1,0 +1,9 @@
+using Simmer.Foundation;
+
+namespace IdleGame;
+
+public sealed class IdlePrestigeController : Singleton<IdlePrestigeController>
+{
+    /// <summary>Start-up entry of this controller; its rules join here as they land.</summary>
+    public void Init() { }
+}

@@ -1,0 +1,37 @@
+using Simmer.Foundation;
+
+namespace IdleGame;
+
+/// <summary>A save record: reads its keys (with defaults) from the one save-file object and writes them back.</summary>
+public abstract class IdleUserDataBase
+{
+    public abstract void Save();
+
+    public abstract void Load();
+
+    protected static T LoadValue<T>(string key, T defaultValue) => EasyDataHelper.Instance.GetKV3Helper().Load(key, defaultValue);
+
+    protected static void SaveValue<T>(string key, T value) => EasyDataHelper.Instance.GetKV3Helper().Save(key, value);
+
+    protected static void DeleteValue(string key) => EasyDataHelper.Instance.GetKV3Helper().DeleteKey(key);
+}
+
+/// <summary>A record whose keys are prefixed with the decimal restaurant index.</summary>
+public abstract class IdleUserRestaurantScopedData : IdleUserDataBase
+{
+    public int mRestaurantIndex;
+
+    public void Init(int restaurantIndex)
+    {
+        mRestaurantIndex = restaurantIndex;
+        Load();
+    }
+
+    protected string Key(string key) => mRestaurantIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) + key;
+
+    protected T LoadLocal<T>(string key, T defaultValue) => LoadValue(Key(key), defaultValue);
+
+    protected void SaveLocal<T>(string key, T value) => SaveValue(Key(key), value);
+
+    protected void DeleteLocal(string key) => DeleteValue(Key(key));
+}

@@ -1,0 +1,227 @@
+using System.Collections;
+using System.Globalization;
+using Simmer.Engine;
+using Simmer.Engine.Tweening;
+using Simmer.Engine.UI;
+using Simmer.Foundation;
+using Simmer.Reward;
+using Simmer.Tracking;
+using IdleView;
+
+namespace IdleGame;
+
+/// <summary>
+/// The game's entry: shows the loading panel, starts the kit and runs the loading sequence, one
+/// initialisation step per frame, ending with <see cref="RestartInit"/>.
+/// </summary>
+public sealed class IdleLoadingGame : KeelSingleton<IdleLoadingGame>
+{
+    public SceneObject? mLoadingObj;
+    public Transform? mGameUiTra;
+    public Transform? mFoodFBXTra;
+    public Image? mProgressImg;
+    public Text? mProgressText;
+    public SceneObject? m_ObjCooker;
+    /// <summary>Shows why start-up stopped (a broken balancing table); hidden otherwise.</summary>
+    public Text? mErrorText;
+
+    private Tween? _barTween;
+
+    /// <summary>Raised at the end of every <see cref="RestartInit"/>.</summary>
+    public event Action? OnLoadingDataFinished;
+
+    /// <summary>The steps of the loading sequence run so far (1 to 13).</summary>
+    public int LoadingStep { get; private set; }
+
+    /// <summary>Set when start-up stopped; holds the message shown on the panel.</summary>
+    public string? StartupError { get; private set; }
+
+    protected override void Awake()
+    {
+        mLoadingObj?.SetActive(false);
+        Time.TargetFrameRate = 60;
+        Screen.SleepTimeout = Screen.NeverSleep;
+        IdleWindowManager.Instance.Init();
+        IdleUserDataController.Instance.InitBeforeDataConfig();
+        Init();
+    }
+
+    /// <summary>Shows the panel and schedules the kit's start-up and the loading sequence 1 s of game time later.</summary>
+    public void Init()
+    {
+        UpdateLoadingProgress(0.9f, 3f, false);
+        mLoadingObj?.SetActive(true);
+        SetFill(0);
+        CreateCookerInLoading();
+        Timer.DelayAction(1f, () =>
+        {
+            GameSetup.StartSetup();
+            StartRoutine(LoadingProgress());
+        }, autoDestroyOwner: this);
+    }
+
+    /// <summary>Tweens the bar to <paramref name="target"/>; a target above 0.99 starts the music and hides the panel when reached.</summary>
+    public void UpdateLoadingProgress(float target, float moveTime, bool isUpdate)
+    {
+        _barTween?.Kill();
+        _barTween = BarTween(target, moveTime, isUpdate).OnComplete(() =>
+        {
+            _barTween = null;
+            if (target <= 0.99f) return;
+            IdleSoundsController.Instance.PlayGameBgMusic();
+            mLoadingObj?.SetActive(false);
+        });
+    }
+
+    /// <summary>Runs the panel once more for a restart: 0 to 100 % in 2 s of real time, then hides it.</summary>
+    public void ShowLoading(Action? onFinished)
+    {
+        mLoadingObj?.SetActive(true);
+        SetFill(0);
+        CreateCookerInLoading();
+        BarTween(1f, 2f, true).OnComplete(() =>
+        {
+            mLoadingObj?.SetActive(false);
+            onFinished?.Invoke();
+        });
+    }
+
+    private Tweener<float> BarTween(float target, float seconds, bool realTime) =>
+        Tweens.To(() => mProgressImg?.FillAmount ?? 0f, SetFill, target, seconds)
+            .SetEase(Ease.Linear)
+            .SetRealTime(realTime)
+            .SetTarget(this);
+
+    private void SetFill(float value)
+    {
+        if (mProgressImg.IsAlive()) mProgressImg.FillAmount = value;
+        if (mProgressText.IsAlive()) mProgressText.Content = PercentLabel(mProgressImg?.FillAmount ?? value);
+    }
+
+    /// <summary>The bar's label: the fill times 100, truncated toward zero, and "%".</summary>
+    public static string PercentLabel(float fill) => ((int)(fill * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+
+    /// <summary>Replaces the cooker model on the panel with the one of a dish drawn from Food1 to Food6.</summary>
+    public void CreateCookerInLoading()
+    {
+        if (m_ObjCooker.IsAlive()) SceneObject.Destroy(m_ObjCooker);
+        var type = (TypeOfFood)Random.Shared.Next(1, 7);
+        var template = IdleFBXController.Instance.GetCookerPrefab(type);
+        if (template is null || !mFoodFBXTra.IsAlive()) return;
+        m_ObjCooker = SceneObject.Instantiate(template, mFoodFBXTra);
+        m_ObjCooker.GetComponent<IdleFoodFBX>()?.ShowInLoading();
+    }
+
+    /// <summary>Configures the social network's analytics and adds its logger to the fan-out.</summary>
+    public void InitFacebookEventLogger(Action completeCallback)
+    {
+        FacebookEventLogger.ConfigFB(GameSetup.appConfig.FacebookId, completeCallback);
+        EventLogger.Instance.AddEventLogger<FacebookEventLogger>();
+    }
+
+    /// <summary>The loading sequence: after one frame, one step per frame.</summary>
+    public IEnumerator LoadingProgress()
+    {
+        yield return null;
+
+        LoadingStep = 1;
+        var tables = IdleDataConfigController.Instance.Init();
+        if (!tables.IsSuccess)
+        {
+            StopStartup(tables.Message);
+            yield break;
+        }
+        yield return null;
+
+        LoadingStep = 2;
+        NumberUnit.InitSuffixes();
+        yield return null;
+
+        LoadingStep = 3;
+        SpriteLoadHelper.Init();
+        yield return null;
+
+        LoadingStep = 4;
+        IdleApplicationController.Instance.Init();
+        yield return null;
+
+        LoadingStep = 5;
+        VrelAppLaunchControl.startAds();
+        yield return null;
+
+        LoadingStep = 6;
+        InitFacebookEventLogger(() => EventLogger.Instance.LogEvent("play_game", "action", "start"));
+        yield return null;
+
+        LoadingStep = 7;
+        IdleSoundsController.Instance.PreloadAll();
+        yield return null;
+
+        LoadingStep = 8;
+        IdlePurchaseController.Instance.InitIap();
+        yield return null;
+
+        LoadingStep = 9;
+        IdleCameraController.Instance.Init();
+        yield return null;
+
+        LoadingStep = 10;
+        IdleChestController.Instance.Init();
+        yield return null;
+
+        LoadingStep = 11;
+        IdleAchievementController.Instance.Init();
+        yield return null;
+
+        LoadingStep = 12;
+        RestartInit();
+        yield return null;
+
+        LoadingStep = 13;
+        Timer.DelayFrameAction(1, () => UpdateLoadingProgress(1f, 2f, true), autoDestroyOwner: this);
+    }
+
+    /// <summary>Initialises every game controller in order; runs at start and after each resetting prestige.</summary>
+    public void RestartInit()
+    {
+        IdleUserDataController.Instance.Init();
+        IdleLocalizationController.Instance.Init();
+        IdlePrestigeController.Instance.Init();
+        IdleCustomerController.Instance.Init();
+        IdleManagerController.Instance.Init();
+        IdleWorkController.Instance.Init();
+        IdleCardController.Instance.Init();
+        IdleSuperChefController.Instance.SetAllSuperChefIncomeAddition();
+        IdleSuperChefController.Instance.SetCurUnlockSuperChefCount();
+        IdleRedPointController.Instance.Init();
+        IdleOfflineController.Instance.CheckOfflineReward();
+        LoadingGameView();
+        IdleGuideController.Instance.Init();
+        OnLoadingDataFinished?.Invoke();
+    }
+
+    /// <summary>Applies the saved sound switch and opens the main screens.</summary>
+    public void LoadingGameView()
+    {
+        IdleSoundsController.Instance.ChangeSoundState(IdleUserDataController.Instance.GetOtherData().IsSoundOn);
+        if (mGameUiTra.IsAlive()) IdleWindowManager.ShowGameUiCanvas(mGameUiTra);
+        IdleWindowManager.ShowMainUiView("MainUiView/IdleUiEntranceView");
+        IdleWindowManager.ShowMainUiView("MainUiView/IdleCashView");
+        IdleWindowManager.ShowMainUiView("IncomeView/IdleIncomeView");
+        if (Simmer.Engine.Application.IsDebugBuild) IdleWindowManager.ShowMainUiView("DebugView/IdleDebugIncomeView");
+    }
+
+    // A broken balancing table stops start-up here, before any record or controller reads it.
+    private void StopStartup(string message)
+    {
+        StartupError = message;
+        Log.Error("Start-up stopped: " + message);
+        _barTween?.Kill();
+        _barTween = null;
+        if (mErrorText.IsAlive())
+        {
+            mErrorText.Content = message;
+            mErrorText.SceneObject.SetActive(true);
+        }
+    }
+}

@@ -1,0 +1,210 @@
+using IdleGame;
+using Simmer.Ads;
+using Simmer.Engine;
+using Simmer.Engine.UI;
+using Simmer.Foundation;
+using Simmer.Tests.Foundation;
+using static IdleGame.IdleUserDataSaveConst;
+
+namespace Simmer.Tests.Data;
+
+public class LoadingSequenceTests
+{
+    private sealed class Boot : IDisposable
+    {
+        public readonly HeadlessPlayer Player = new(clock: new ManualClock(new DateTime(2026, 5, 1, 9, 0, 0)));
+        public readonly List<string> Errors = new();
+
+        public Boot(TempDataFolder folder)
+        {
+            folder.Configure();
+            Log.ToConsole = false;
+            Log.Written += OnLog;
+            IdleOfflineController.Instance.mOfflineRewardTime = 0;
+            IdleAdsShowController.IsVideoShow = false;
+            IdleGameScene.Load();
+        }
+
+        public IdleLoadingGame Loading => IdleLoadingGame.Instance;
+
+        public void RunUntilLoaded() => Assert.True(Player.RunUntil(() => Loading.LoadingStep == 13 && !Loading.mLoadingObj!.ActiveSelf, 2000));
+
+        private void OnLog(LogLevel level, string message)
+        {
+            if (level >= LogLevel.Error) Errors.Add(message);
+        }
+
+        public void Dispose()
+        {
+            Log.Written -= OnLog;
+            Player.Dispose();
+        }
+    }
+
+    [Fact]
+    public void Steps_run_one_per_frame_after_the_first_second_and_the_final_bar_hides_the_panel()
+    {
+        using var folder = new TempDataFolder();
+        using var boot = new Boot(folder);
+        var loading = boot.Loading;
+        var finished = 0;
+        loading.OnLoadingDataFinished += () => finished++;
+        Assert.True(loading.mLoadingObj!.ActiveSelf);
+        Assert.Equal("0%", loading.mProgressText!.Content);
+
+        Assert.True(boot.Player.RunUntil(() => loading.LoadingStep == 1, 200));
+        Assert.InRange(Time.TimeAsDouble, 1.0, 1.1);
+        var steps = new List<int> { loading.LoadingStep };
+        for (var i = 0; i < 12; i++)
+        {
+            boot.Player.RunFrame();
+            steps.Add(loading.LoadingStep);
+        }
+        Assert.Equal(Enumerable.Range(1, 13), steps);
+        Assert.True(IdleUserDataController.Instance.IsInit);
+        Assert.Equal(1, finished);
+        Assert.True(loading.mLoadingObj.ActiveSelf);
+
+        // The final bar runs on real time: it completes even with game time stopped.
+        Time.TimeScale = 0;
+        boot.Player.RunForReal(2.2);
+        Assert.False(loading.mLoadingObj.ActiveSelf);
+        Assert.Equal("100%", loading.mProgressText.Content);
+        Assert.Empty(boot.Errors);
+    }
+
+    [Theory]
+    [InlineData(0f, "0%")]
+    [InlineData(0.379f, "37%")]
+    [InlineData(0.999f, "99%")]
+    [InlineData(1f, "100%")]
+    public void The_label_truncates_the_fill(float fill, string label) => Assert.Equal(label, IdleLoadingGame.PercentLabel(fill));
+
+    [Fact]
+    public void A_bar_to_ninety_percent_neither_hides_the_panel_when_done()
+    {
+        using var folder = new TempDataFolder();
+        using var boot = new Boot(folder);
+        boot.Loading.UpdateLoadingProgress(0.9f, 0.1f, true);
+        boot.Player.RunForReal(0.3);
+        Assert.True(boot.Loading.mLoadingObj!.ActiveSelf);
+        Assert.Equal("90%", boot.Loading.mProgressText!.Content);
+    }
+
+    [Fact]
+    public void Restart_init_raises_the_finished_event_again()
+    {
+        using var folder = new TempDataFolder();
+        using var boot = new Boot(folder);
+        boot.RunUntilLoaded();
+        var finished = 0;
+        boot.Loading.OnLoadingDataFinished += () => finished++;
+        var shown = false;
+        boot.Loading.ShowLoading(() => shown = true);
+        Assert.True(boot.Loading.mLoadingObj!.ActiveSelf);
+        boot.Loading.RestartInit();
+        Assert.Equal(1, finished);
+        boot.Player.RunForReal(2.1);
+        Assert.True(shown);
+        Assert.False(boot.Loading.mLoadingObj.ActiveSelf);
+    }
+
+    [Fact]
+    public void Pauses_before_the_records_load_save_and_check_nothing()
+    {
+        using var folder = new TempDataFolder();
+        using var boot = new Boot(folder);
+        boot.Player.Pause(TimeSpan.FromMinutes(10));
+        boot.Player.Resume();
+        // Step 4 has run, the records have not (they load at step 12).
+        Assert.True(boot.Player.RunUntil(() => boot.Loading.LoadingStep == 6, 200));
+        boot.Player.Pause(TimeSpan.FromMinutes(10));
+        boot.Player.Resume();
+        Assert.False(File.Exists(EasyDataHelper.Instance.GetKV3Helper().FilePath));
+        Assert.Equal(0, IdleOfflineController.Instance.mOfflineRewardTime);
+        Assert.Equal(0, IdleUserDataController.Instance.GetOfflineData().GetLastOfflineData());
+    }
+
+    [Fact]
+    public void A_pause_saves_the_offline_time_and_a_resume_measures_the_absence_unless_a_video_caused_it()
+    {
+        using var folder = new TempDataFolder();
+        using var boot = new Boot(folder);
+        boot.RunUntilLoaded();
+        var file = EasyDataHelper.Instance.GetKV3Helper();
+
+        boot.Player.Pause(TimeSpan.FromSeconds(100));
+        var pausedAt = file.Load("0" + LAST_OFFLINE_TIME, 0L);
+        Assert.Equal(TimeUtils.GetCurrentUTSeconds() - 100, pausedAt);
+        Assert.True(File.Exists(file.FilePath));
+        boot.Player.Resume();
+        Assert.Equal(100, IdleOfflineController.Instance.mOfflineRewardTime);
+
+        // A second pause counts the absence from itself.
+        IdleOfflineController.Instance.mOfflineRewardTime = 0;
+        boot.Player.RunFor(5);
+        boot.Player.Pause(TimeSpan.FromSeconds(39));
+        Assert.Equal(TimeUtils.GetCurrentUTSeconds() - 39, file.Load("0" + LAST_OFFLINE_TIME, 0L));
+        boot.Player.Resume();
+        Assert.Equal(0, IdleOfflineController.Instance.mOfflineRewardTime);
+
+        // A pause while a video plays opens nothing on return, however long the absence.
+        IdleAdsShowController.IsVideoShow = true;
+        boot.Player.Pause(TimeSpan.FromHours(3));
+        IdleAdsShowController.IsVideoShow = false;
+        boot.Player.Resume();
+        Assert.Equal(0, IdleOfflineController.Instance.mOfflineRewardTime);
+        Assert.True(IdleApplicationController.Instance.mIsShowVideo);
+    }
+
+    [Fact]
+    public void Quitting_stores_the_offline_and_play_time_and_writes_the_file()
+    {
+        using var folder = new TempDataFolder();
+        using var boot = new Boot(folder);
+        boot.RunUntilLoaded();
+        boot.Player.RunFor(60);
+        GameLoop.SendApplicationQuit();
+        var file = new SaveFile(EasyDataHelper.Instance.GetKV3Helper().FilePath);
+        Assert.Equal(TimeUtils.GetCurrentUTSeconds(), file.Load("0" + LAST_OFFLINE_TIME, 0L));
+        Assert.InRange(file.Load(TOTAL_PLAY_GAME_TIME, 0L), 61, 64);
+    }
+
+    [Fact]
+    public void A_broken_table_stops_start_up_with_a_message_naming_it()
+    {
+        using var folder = new TempDataFolder();
+        var assets = Path.Combine(folder.Path, "assets");
+        CopyDirectory(Resources.AssetRoot, assets);
+        File.Delete(Path.Combine(assets, "DataConfig", "IdleChestDataConfig.json"));
+        var root = Resources.AssetRoot;
+        Resources.AssetRoot = assets;
+        try
+        {
+            using var boot = new Boot(folder);
+            boot.Player.RunFor(3);
+            var loading = boot.Loading;
+            Assert.Equal(1, loading.LoadingStep);
+            Assert.Contains("IdleChestDataConfig", loading.StartupError);
+            Assert.True(loading.mErrorText!.SceneObject.ActiveSelf);
+            Assert.Equal(loading.StartupError, loading.mErrorText.Content);
+            Assert.True(loading.mLoadingObj!.ActiveSelf);
+            Assert.False(IdleUserDataController.Instance.IsInit);
+            Assert.False(IdleDataConfigController.Instance.IsInit);
+        }
+        finally
+        {
+            Resources.AssetRoot = root;
+            IdleDataConfigController.Instance.Init();
+        }
+    }
+
+    private static void CopyDirectory(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(dir.Replace(from, to, StringComparison.Ordinal));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, file.Replace(from, to, StringComparison.Ordinal));
+    }
+}
