@@ -73,9 +73,6 @@ public sealed class PathTweener : Tween
         return this;
     }
 
-    /// <summary>The position at a share (0..1) of the path's length; valid once started.</summary>
-    public Vector3 PositionAt(float share) => PointAtDistance(Math.Clamp(share, 0, 1) * PathLength);
-
     private protected override void Startup()
     {
         var start = _getter();

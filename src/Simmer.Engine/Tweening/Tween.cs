@@ -153,12 +153,6 @@ public abstract class Tween
         _playing = false;
     }
 
-    public void TogglePause()
-    {
-        if (_playing) Pause();
-        else Play();
-    }
-
     /// <summary>Goes back to the start (the start value is written again when the tween had started) and plays.</summary>
     public void Restart(bool includeDelay = true)
     {
@@ -279,9 +273,17 @@ public abstract class Tween
         var span = Span;
         if (t > span) t = span;
         _time = t;
+        if (t < _delay)
+        {
+            // Waiting (again, after a restart or a sequence going back): the start value shows, silently.
+            if (!_started) return;
+            _loop = 0;
+            _complete = false;
+            ApplyAt(0, 0, fire: false);
+            return;
+        }
         if (!_started)
         {
-            if (t < _delay) return;
             _started = true;
             Startup();
             if (fire)

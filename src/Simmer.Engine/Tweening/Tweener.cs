@@ -11,7 +11,7 @@ public sealed class Tweener<T> : Tween
     private static readonly ValueOps<T> s_ops = ValueOps.For<T>();
     private readonly Func<T> _getter;
     private readonly Action<T> _setter;
-    private T _endInput;
+    private readonly T _endInput;
     private T _start = default!;
     private T _end = default!;
     private T _change = default!;
@@ -39,19 +39,6 @@ public sealed class Tweener<T> : Tween
     {
         CheckNotStarted();
         _from = true;
-        return this;
-    }
-
-    /// <summary>Sets a new end value; before the start it replaces the given one, afterwards the tween continues towards it.</summary>
-    public Tweener<T> ChangeEndValue(T end)
-    {
-        if (!_started)
-        {
-            _endInput = end;
-            return this;
-        }
-        _end = _relative ? s_ops.Add(_start, end) : end;
-        _change = s_ops.Sub(_end, _start);
         return this;
     }
 
@@ -111,7 +98,6 @@ internal static class ValueOps
             var t when t == typeof(int) => new IntOps(),
             var t when t == typeof(Vector2) => new Vector2Ops(),
             var t when t == typeof(Vector3) => new Vector3Ops(),
-            var t when t == typeof(Vector4) => new Vector4Ops(),
             var t when t == typeof(Quaternion) => new QuaternionOps(),
             var t when t == typeof(Color) => new ColorOps(),
             _ => throw new NotSupportedException($"Values of type {typeof(T).Name} cannot be tweened."),
@@ -158,14 +144,6 @@ internal static class ValueOps
         public override Vector3 Add(Vector3 a, Vector3 b) => a + b;
         public override Vector3 Sub(Vector3 a, Vector3 b) => a - b;
         public override Vector3 Scale(Vector3 a, int k) => a * k;
-    }
-
-    private sealed class Vector4Ops : ValueOps<Vector4>
-    {
-        public override Vector4 Lerp(Vector4 a, Vector4 b, float t) => a + (b - a) * t;
-        public override Vector4 Add(Vector4 a, Vector4 b) => a + b;
-        public override Vector4 Sub(Vector4 a, Vector4 b) => a - b;
-        public override Vector4 Scale(Vector4 a, int k) => a * k;
     }
 
     /// <summary>Rotations: spherical interpolation the shortest way; adding turns further by the second rotation.</summary>

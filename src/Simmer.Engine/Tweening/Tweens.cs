@@ -66,18 +66,9 @@ public static class Tweens
     public static Tweener<int> To(Func<int> getter, Action<int> setter, int end, float duration) => Add(new Tweener<int>(getter, setter, end, duration));
     public static Tweener<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) => Add(new Tweener<Vector2>(getter, setter, end, duration));
     public static Tweener<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) => Add(new Tweener<Vector3>(getter, setter, end, duration));
-    public static Tweener<Vector4> To(Func<Vector4> getter, Action<Vector4> setter, Vector4 end, float duration) => Add(new Tweener<Vector4>(getter, setter, end, duration));
     /// <summary>A rotation tween; it turns the shortest way.</summary>
     public static Tweener<Quaternion> To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion end, float duration) => Add(new Tweener<Quaternion>(getter, setter, end, duration));
     public static Tweener<Color> To(Func<Color> getter, Action<Color> setter, Color end, float duration) => Add(new Tweener<Color>(getter, setter, end, duration));
-
-    /// <summary>A tween of a plain number from <paramref name="from"/> to <paramref name="to"/>, reported to <paramref name="setter"/>.</summary>
-    public static Tweener<float> Value(float from, float to, float duration, Action<float> setter)
-    {
-        ArgumentNullException.ThrowIfNull(setter);
-        var box = new float[] { from };
-        return To(() => box[0], v => { box[0] = v; setter(v); }, to, duration);
-    }
 
     /// <summary>A tween through waypoints (see <see cref="PathTweener"/>).</summary>
     public static PathTweener Path(Func<Vector3> getter, Action<Vector3> setter, IReadOnlyList<Vector3> waypoints, float duration,
@@ -94,9 +85,6 @@ public static class Tweens
 
     /// <summary>An empty sequence, playing; fill it before the next update.</summary>
     public static Sequence Sequence() => Add(new Sequence());
-
-    /// <summary>A sequence that waits <paramref name="seconds"/> and then runs <paramref name="callback"/>.</summary>
-    public static Sequence DelayedCall(float seconds, Action callback) => Sequence().AppendInterval(seconds).AppendCallback(callback);
 
     // ---- by target ----
 

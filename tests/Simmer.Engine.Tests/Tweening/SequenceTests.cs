@@ -185,11 +185,11 @@ public class SequenceTests
     }
 
     [Fact]
-    public void Delayed_call_runs_once_after_its_delay()
+    public void Real_time_interval_and_callback_run_once_while_game_time_stands_still()
     {
         using var player = new HeadlessPlayer();
         var calls = 0;
-        Tweens.DelayedCall(0.5f, () => calls++).SetRealTime();
+        Tweens.Sequence().AppendInterval(0.5f).AppendCallback(() => calls++).SetRealTime();
         Time.TimeScale = 0;
         player.RunFrames(29);
         Assert.Equal(0, calls);
