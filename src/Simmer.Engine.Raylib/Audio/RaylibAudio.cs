@@ -45,6 +45,9 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         return new RaylibAudio();
     }
 
+    /// <summary>One-shot voices still sounding.</summary>
+    internal int OneShotCount => _oneShots.Count;
+
     public void Play(AudioSource source, AudioClip clip, float fromSeconds)
     {
         StopVoice(source);
