@@ -13,7 +13,6 @@ public sealed class RaylibHost : IDisposable
 {
     private readonly HostOptions _options;
     private readonly Action _renderTick;
-    private readonly Action _inputTick;
     private FrameRenderer? _renderer;
     private RaylibInput? _input;
     private RaylibAudio? _audio;
@@ -28,7 +27,6 @@ public sealed class RaylibHost : IDisposable
     {
         _options = options ?? throw new ArgumentNullException(nameof(options));
         _renderTick = RenderFrame;
-        _inputTick = () => _input?.Tick();
     }
 
     /// <summary>Frames run since the window opened.</summary>
@@ -160,11 +158,13 @@ public sealed class RaylibHost : IDisposable
         ClearWindowState(ConfigFlags.HiddenWindow);
         UpdateScreen();
         _renderer = new FrameRenderer();
+        UI.Text.Measurer = new RaylibTextMeasurer(_renderer.Fonts);
+        // The glyph set starts from the game's texts; glyphs met later are added as they are drawn.
+        _renderer.Fonts.AddTextsUnder("DataConfig");
         _input = new RaylibInput();
         _audio = RaylibAudio.Open();
         if (_audio is not null) AudioSettings.Backend = _audio;
         _focused = IsWindowFocused();
-        GameLoop.AddSystem(FramePhase.Input, _inputTick);
         GameLoop.AddSystem(FramePhase.Render, _renderTick);
         return true;
     }
@@ -189,6 +189,8 @@ public sealed class RaylibHost : IDisposable
         FramesRun++;
         // A reset of the engine (a new scene in tests) forgets the backend; give it back.
         if (_audio is not null && AudioSettings.Backend is null) AudioSettings.Backend = _audio;
+        // Input polled at the end of the last frame goes in before the frame's input phase reads it.
+        _input?.Tick();
         GameLoop.Frame(FramesRun == 1 ? 0f : GetFrameTime());
         return !(_options.Frames is { } m && FramesRun >= m);
     }
@@ -274,10 +276,10 @@ public sealed class RaylibHost : IDisposable
     {
         if (!_open) return;
         _open = false;
-        GameLoop.RemoveSystem(FramePhase.Input, _inputTick);
         GameLoop.RemoveSystem(FramePhase.Render, _renderTick);
         if (ReferenceEquals(AudioSettings.Backend, _audio)) AudioSettings.Backend = null;
         _audio?.Dispose();
+        if (UI.Text.Measurer is RaylibTextMeasurer) UI.Text.Measurer = null!;
         _renderer?.Dispose();
         _renderer = null;
         CloseWindow();

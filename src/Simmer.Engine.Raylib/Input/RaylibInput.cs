@@ -1,6 +1,103 @@
+using System.Numerics;
+using Raylib_cs;
+using Simmer.Engine.UI;
+using static Raylib_cs.Raylib;
+
 namespace Simmer.Engine.Raylib;
 
+/// <summary>
+/// Feeds the mouse and keyboard to the engine as a phone's touch screen: the left button is the one
+/// touch; the wheel is a two-finger pinch about the cursor (a notch away spreads the fingers, zooming
+/// in); typed characters and editing keys go to the focused input field.
+/// </summary>
 internal sealed class RaylibInput
 {
-    public void Tick() { }
+    /// <summary>Half the distance between the two fingers when a wheel pinch starts.</summary>
+    internal const float PinchStartRadius = 80f;
+    internal const float PinchStepFactor = 1.15f;
+    internal const double PinchEndsAfterSeconds = 0.25;
+
+    private static readonly (KeyboardKey Key, UiKey Ui)[] s_keys =
+    {
+        (KeyboardKey.Backspace, UiKey.Backspace), (KeyboardKey.Delete, UiKey.Delete), (KeyboardKey.Enter, UiKey.Enter),
+        (KeyboardKey.KpEnter, UiKey.Enter), (KeyboardKey.Escape, UiKey.Escape), (KeyboardKey.Left, UiKey.Left),
+        (KeyboardKey.Right, UiKey.Right), (KeyboardKey.Home, UiKey.Home), (KeyboardKey.End, UiKey.End), (KeyboardKey.Tab, UiKey.Tab),
+    };
+
+    private readonly WheelPinch _pinch = new();
+
+    public void Tick()
+    {
+        var m = GetMousePosition();
+        var pos = new Vector2(m.X, Screen.Height - m.Y);
+        var wheel = GetMouseWheelMove();
+        if (_pinch.Feed(pos, wheel, GetTime(), IsMouseButtonDown(MouseButton.Left))) { Keys(); return; }
+        if (IsMouseButtonPressed(MouseButton.Left)) PointerInput.Press(pos);
+        else if (IsMouseButtonReleased(MouseButton.Left)) PointerInput.Release(pos);
+        else PointerInput.Move(pos);
+        Keys();
+    }
+
+    private static void Keys()
+    {
+        for (var c = GetCharPressed(); c != 0; c = GetCharPressed())
+        {
+            if (c < 32) continue;
+            var s = char.ConvertFromUtf32(c);
+            foreach (var ch in s) KeyboardInput.TypeCharacter(ch);
+        }
+        foreach (var (key, ui) in s_keys)
+            if (IsKeyPressed(key) || IsKeyPressedRepeat(key)) KeyboardInput.PressKey(ui);
+    }
+}
+
+/// <summary>
+/// A pinch made from wheel notches: two touches either side of the cursor that spread or close per
+/// notch and lift a moment after the last one. The first touch starts at the cursor and moves out at
+/// once, and lifts off the screen, so the gesture never clicks what lies under the cursor.
+/// </summary>
+internal sealed class WheelPinch
+{
+    private static readonly Vector2 OffScreen = new(-100000, -100000);
+    private bool _active;
+    private Vector2 _centre;
+    private float _radius;
+    private double _lastNotch;
+
+    public bool Active => _active;
+
+    /// <summary>Feeds one frame; true while the pinch owns the pointer.</summary>
+    public bool Feed(Vector2 cursor, float wheel, double now, bool buttonHeld)
+    {
+        if (!_active)
+        {
+            if (wheel == 0 || buttonHeld || PointerInput.IsPressed) return false;
+            _active = true;
+            _centre = cursor;
+            _radius = RaylibInput.PinchStartRadius;
+            PointerInput.Press(cursor);
+            Place();
+            _lastNotch = now;
+        }
+        if (wheel != 0)
+        {
+            _radius = Math.Clamp(_radius * MathF.Pow(RaylibInput.PinchStepFactor, wheel), 12f, 4000f);
+            _lastNotch = now;
+            Place();
+        }
+        else if (now - _lastNotch > RaylibInput.PinchEndsAfterSeconds)
+        {
+            PointerInput.SetSecondTouch(null);
+            PointerInput.Release(OffScreen);
+            _active = false;
+            return true;
+        }
+        return true;
+    }
+
+    private void Place()
+    {
+        PointerInput.Move(_centre - new Vector2(_radius, 0));
+        PointerInput.SetSecondTouch(_centre + new Vector2(_radius, 0));
+    }
 }

@@ -100,4 +100,19 @@ internal sealed class Batch
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
+
+    /// <summary>A quad of four corners with their own texture coordinates (any winding; culling is off for it).</summary>
+    public void Quad4(uint texture, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, RlColor c, Vector3 extra = default)
+    {
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Normal3f(extra.X, extra.Y, extra.Z);
+        Rlgl.TexCoord2f(t0.X, t0.Y); Rlgl.Vertex3f(p0.X, p0.Y, p0.Z);
+        Rlgl.TexCoord2f(t1.X, t1.Y); Rlgl.Vertex3f(p1.X, p1.Y, p1.Z);
+        Rlgl.TexCoord2f(t2.X, t2.Y); Rlgl.Vertex3f(p2.X, p2.Y, p2.Z);
+        Rlgl.TexCoord2f(t3.X, t3.Y); Rlgl.Vertex3f(p3.X, p3.Y, p3.Z);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
 }

@@ -10,6 +10,7 @@ public sealed class FrameRenderer : IDisposable
     private readonly GpuCache _cache;
     private readonly Batch _batch;
     private readonly SceneRenderer _scene;
+    private readonly UiRenderer _ui;
 
     internal FrameRenderer()
     {
@@ -17,7 +18,13 @@ public sealed class FrameRenderer : IDisposable
         _cache = new GpuCache();
         _batch = new Batch(_shaders, _cache.White);
         _scene = new SceneRenderer(_shaders, _cache, _batch);
+        Fonts = new FontLibrary();
+        _ui = new UiRenderer(_cache, _batch, Fonts);
+        _scene.DrawWorldExtras = (cam, _, _) => _ui.DrawForCamera(cam);
     }
+
+    /// <summary>The SDF fonts; add codepoints here to have their glyphs ready before they are drawn.</summary>
+    public FontLibrary Fonts { get; }
 
     /// <summary>Colour behind everything when no camera clears the screen.</summary>
     public Engine.Color Background { get; set; } = new(0.12f, 0.12f, 0.14f);
@@ -33,9 +40,11 @@ public sealed class FrameRenderer : IDisposable
             ClearBackground(Convert.ToRl(Background));
             _cache.BeginFrame();
             int w = GetRenderWidth(), h = GetRenderHeight();
+            _ui.Prepare();
+            _batch.Begin();
             _scene.CollectCameras();
             foreach (var cam in _scene.Cameras) _scene.DrawCamera(cam, w, h);
-            _batch.Begin();
+            _ui.DrawOverlay(w, h);
             _batch.End();
             if (capturePath is not null) Capture(capturePath);
         }
@@ -63,6 +72,7 @@ public sealed class FrameRenderer : IDisposable
 
     public void Dispose()
     {
+        Fonts.Dispose();
         _scene.Dispose();
         _cache.Dispose();
         _shaders.Dispose();

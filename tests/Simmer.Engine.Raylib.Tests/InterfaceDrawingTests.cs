@@ -1,0 +1,144 @@
+using System.Numerics;
+using Simmer.Engine.UI;
+
+namespace Simmer.Engine.Raylib.Tests;
+
+[Collection(WindowCollection.Name)]
+public sealed class InterfaceDrawingTests(WindowFixture window)
+{
+    private const int H = 640;
+
+    /// <summary>Places a node by its top-left corner in window pixels (y down), as the checks read them.</summary>
+    private static Action<UiBuilder> At(float x, float yTop, float w, float h, Action<UiBuilder>? more = null) => b =>
+    {
+        b.Anchors(Vector2.Zero, Vector2.Zero).Pivot(0, 0).At(x, H - yTop - h).Size(w, h);
+        more?.Invoke(b);
+    };
+
+    /// <summary>A 64x64 texture in quadrants: red top-left, green top-right, blue bottom-left, white bottom-right.</summary>
+    private static Sprite Quadrants()
+    {
+        var t = new Texture2D(64, 64, "quadrants") { FilterMode = FilterMode.Point };
+        for (var y = 0; y < 64; y++)
+            for (var x = 0; x < 64; x++)
+                t.SetPixel(x, y, (x < 32, y < 32) switch
+                {
+                    (true, true) => Color.Red,
+                    (false, true) => Color.Green,
+                    (true, false) => Color.Blue,
+                    _ => Color.White,
+                });
+        t.Apply();
+        return Sprite.Create(t);
+    }
+
+    /// <summary>A 48x48 frame: a 12-pixel red border around green, with nine-slice borders of 12.</summary>
+    private static Sprite Frame()
+    {
+        var t = new Texture2D(48, 48, "frame") { FilterMode = FilterMode.Point };
+        for (var y = 0; y < 48; y++)
+            for (var x = 0; x < 48; x++)
+                t.SetPixel(x, y, x < 12 || y < 12 || x >= 36 || y >= 36 ? Color.Red : Color.Green);
+        t.Apply();
+        return new Sprite(t, new Rect(0, 0, 48, 48), new Vector2(0.5f, 0.5f), 100f, new Vector4(12, 12, 12, 12));
+    }
+
+    [Fact]
+    public void Every_widget_kind_draws_in_its_place_over_the_scene_with_masks_clipping()
+    {
+        using var player = new HeadlessPlayer();
+        var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var cam = camObj.AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = 5;
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = new Color(0.1f, 0.1f, 0.1f);
+        camObj.Transform.Position = new Vector3(0, 0, -10);
+        new SceneObject("Light").AddComponent<Light>();
+        RenderSettings.AmbientLight = new Color(0, 0, 0);
+        var cube = new SceneObject("Cube");
+        cube.Transform.Position = new Vector3(0, -3.5f, 0);
+        MeshRenderer.AddTo(cube, Mesh.Cube(1.5f), new Material { Color = new Color(1, 0, 1) });
+
+        var quads = Quadrants();
+        var frame = Frame();
+        var grey = new Material("UI/Grey") { Name = "Grey" };
+        var additive = new Material("UI/Additive");
+        var outline = new Material("TextMeshPro/Distance Field");
+        outline.SetColor(Text.OutlineColorId, new Color(1, 0, 0));
+        outline.SetFloat(Text.OutlineWidthId, 0.8f);
+
+        // A camera canvas under the overlay: a cyan strip along the bottom.
+        var camCanvas = UiBuilder.Canvas("CameraCanvas", 0, mode: RenderMode.ScreenSpaceCamera);
+        camCanvas.Object.GetComponent<Canvas>()!.WorldCamera = cam;
+        camCanvas.Object.GetComponent<Canvas>()!.PlaneDistance = 5;
+        camCanvas.Image("Strip", new Color(0, 1, 1), build: b => b.Anchors(new Vector2(0, 0), new Vector2(1, 0)).Pivot(0.5f, 0).At(0, 0).Size(0, 20));
+
+        // A world canvas in the scene: 100 x 100 units at a hundredth of a unit each, right of the cube.
+        var world = UiBuilder.Canvas("WorldCanvas", 0, mode: RenderMode.WorldSpace);
+        world.Object.GetComponent<Canvas>()!.WorldCamera = cam;
+        world.Size(100, 100);
+        world.Object.Transform.Position = new Vector3(2.5f, -3.5f, 0);
+        world.Object.Transform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
+        world.Image("Sign", new Color(1, 1, 0), build: b => b.Stretch());
+
+        UiBuilder.Canvas("Overlay", 10)
+            .Image("Plain", new Color(1, 0, 0), build: At(10, 10, 60, 60))
+            .Image("Sprite", sprite: quads, build: At(80, 10, 64, 64))
+            .Image("Tinted", new Color(0.5f, 0.5f, 0.5f), quads, At(154, 10, 64, 64))
+            .Image("Sliced", sprite: frame, build: At(228, 10, 120, 60))
+            .Image("FillH", build: At(10, 90, 100, 40, b => Fill(b, FillMethod.Horizontal, 0, 0.5f)))
+            .Image("FillRadial", build: At(130, 90, 80, 80, b => Fill(b, FillMethod.Radial360, FillOrigin.Start360Top, 0.25f)))
+            .Image("Grey", sprite: quads, build: At(230, 90, 64, 64, b => b.Object.GetComponent<Image>()!.Material = grey))
+            .Image("Under", new Color(1, 0, 0), build: At(10, 190, 60, 40))
+            .Image("Additive", new Color(0, 1, 0), build: At(10, 190, 60, 40, b => b.Object.GetComponent<Image>()!.Material = additive))
+            .Child("Raw", At(90, 190, 40, 40, b => b.With<RawImage>(r => { r.Texture = quads.Texture; r.UvRect = new Rect(0.5f, 0.5f, 0.5f, 0.5f); })))
+            .Child("Mask", At(150, 190, 100, 40, b => b
+                .With<RectMask2D>()
+                .Image("Big", new Color(0, 0, 1), build: c => c.Anchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f)).Size(300, 300))))
+            .Text("Latin", "Simmer 123", 40, Color.White, TextAnchor.MiddleLeft, At(10, 250, 340, 50))
+            .Text("Chinese", "你好世界 繁體中文", 40, Color.White, TextAnchor.MiddleLeft, At(10, 310, 340, 50))
+            .Text("Outlined", "Outline", 48, Color.White, TextAnchor.MiddleLeft, At(10, 370, 340, 60, b => b.Object.GetComponent<Text>()!.FontMaterial = outline));
+
+        using var shot = window.Capture("ui-widgets");
+        void Expect(int x, int y, byte r, byte g, byte b, int tol = 24) => Assert.True(shot.Near(x, y, r, g, b, tol), shot.Describe(x, y));
+
+        Expect(40, 40, 255, 0, 0);                                   // plain colour
+        Expect(96, 26, 255, 0, 0); Expect(128, 26, 0, 255, 0);       // sprite quadrants, top row
+        Expect(96, 58, 0, 0, 255); Expect(128, 58, 255, 255, 255);   // bottom row
+        Expect(202, 58, 128, 128, 128);                              // tinted white quadrant
+        Expect(233, 40, 255, 0, 0); Expect(288, 40, 0, 255, 0);      // nine-slice: border keeps 12 px
+        Expect(252, 40, 0, 255, 0); Expect(288, 14, 255, 0, 0);
+        Expect(30, 110, 255, 255, 255); Expect(90, 110, 25, 25, 25); // horizontal fill to half
+        Expect(190, 110, 255, 255, 255); Expect(150, 150, 25, 25, 25); // radial quarter from the top, clockwise
+        Expect(246, 106, 76, 76, 76);                                // grey-scale red
+        Expect(40, 210, 255, 255, 0);                                // additive green over red
+        Expect(110, 210, 255, 255, 255);                             // uv rect of the white quadrant
+        Expect(200, 210, 0, 0, 255); Expect(200, 180, 25, 25, 25);   // mask clips the big image
+        Expect(140, 210, 25, 25, 25); Expect(260, 210, 25, 25, 25);
+        Assert.True(shot.DistinctColours(10, 250, 350, 300) > 20, "Latin text is blank");
+        Assert.True(shot.DistinctColours(10, 310, 350, 360) > 20, "Chinese text is blank");
+        Assert.True(CountNear(shot, 10, 370, 350, 430, 255, 0, 0) > 50, "no red outline around the text");
+        Expect(180, 632, 0, 255, 255);                               // camera canvas strip
+        Expect(180, 520, 255, 0, 255, 60);                           // the cube behind it all
+        Expect(340, 544, 255, 255, 0); Expect(340, 500, 25, 25, 25); // the world canvas, one unit wide
+    }
+
+    private static void Fill(UiBuilder b, FillMethod method, int origin, float amount)
+    {
+        var i = b.Object.GetComponent<Image>()!;
+        i.Type = ImageType.Filled;
+        i.FillMethod = method;
+        i.FillOrigin = origin;
+        i.FillAmount = amount;
+    }
+
+    private static int CountNear(Shot shot, int x0, int y0, int x1, int y1, byte r, byte g, byte b)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+                if (shot.Near(x, y, r, g, b, 40)) n++;
+        return n;
+    }
+}
