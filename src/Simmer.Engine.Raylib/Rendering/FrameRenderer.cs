@@ -16,7 +16,7 @@ public sealed class FrameRenderer : IDisposable
     {
         _shaders = new Shaders();
         _cache = new GpuCache();
-        _batch = new Batch(_shaders, _cache.White);
+        _batch = new Batch(_shaders);
         _scene = new SceneRenderer(_shaders, _cache, _batch);
         Fonts = new FontLibrary();
         _ui = new UiRenderer(_cache, _batch, Fonts);
