@@ -11,8 +11,9 @@ public enum FramePhase
 
 /// <summary>
 /// The frame: time, input and events, start of new components, fixed updates, updates, routines,
-/// late updates, tweens, main-thread queues, render, end of frame (end-of-frame routines, deferred
-/// destruction). All scene state is main-thread only.
+/// late updates, tweens, main-thread queues, audio, cameras to their virtual cameras, render, camera
+/// post-render events, end of frame (end-of-frame routines, deferred destruction). All scene state is
+/// main-thread only.
 /// </summary>
 public static class GameLoop
 {
@@ -116,6 +117,7 @@ public static class GameLoop
             RunSystems(FramePhase.Tweens);
             RunSystems(FramePhase.Queues);
             AudioSource.TickAll(Time.UnscaledDeltaTime);
+            CameraBrain.ApplyAll();
             RunSystems(FramePhase.Render);
             Camera.RaisePostRender();
             RunRoutines(endOfFrame: true);
