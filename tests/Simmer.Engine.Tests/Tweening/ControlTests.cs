@@ -171,4 +171,21 @@ public class ControlTests
         Assert.Equal(1, kills);
         Assert.False(t.IsActive);
     }
+
+    [Fact]
+    public void Restart_waits_its_delay_again_showing_the_start_value_without_updates()
+    {
+        using var player = new HeadlessPlayer();
+        float x = 0;
+        var updates = 0;
+        var t = Linear(() => x, v => x = v, 10f, 1f).SetDelay(0.5f).OnUpdate(() => updates++);
+        Step(1f);
+        Assert.Equal((5f, 1), (x, updates));
+        t.Restart();
+        Assert.Equal(0f, x);
+        Step(0.25f);
+        Assert.Equal((0f, 1), (x, updates));
+        Step(0.5f);
+        Assert.Equal((2.5f, 2), (x, updates));
+    }
 }
