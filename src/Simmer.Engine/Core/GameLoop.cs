@@ -74,7 +74,8 @@ public static class GameLoop
 
     private static List<Behaviour> s_pendingStart = new();
     private static List<Behaviour> s_startingNow = new();
-    private static readonly List<Behaviour> s_awakeQueue = new();
+    private static List<Behaviour> s_awakeQueue = new();
+    private static readonly Stack<List<Behaviour>> s_spareAwakeQueues = new();
     private static readonly List<Routine> s_routines = new();
     private static readonly List<EngineObject> s_destroyQueue = new();
     private static readonly List<EngineObject> s_destroyingNow = new();
@@ -290,13 +291,23 @@ public static class GameLoop
     {
         if (--s_buildDepth > 0) return;
         s_buildDepth = 0;
-        // Awake in creation order; awakes may add components, which join the end of the queue.
-        for (var i = 0; i < s_awakeQueue.Count; i++)
+        // Awake in creation order. An awake may build another tree (instantiate from awake): that build
+        // gets a fresh queue, so the rest of this one is still awoken afterwards.
+        var queue = s_awakeQueue;
+        s_awakeQueue = s_spareAwakeQueues.Count > 0 ? s_spareAwakeQueues.Pop() : new List<Behaviour>();
+        try
         {
-            var b = s_awakeQueue[i];
-            if (!b.IsDestroyed && !b.Awoken && b.SceneObject.ActiveInHierarchy) AwakeAndEnable(b);
+            for (var i = 0; i < queue.Count; i++)
+            {
+                var b = queue[i];
+                if (!b.IsDestroyed && !b.Awoken && b.SceneObject.ActiveInHierarchy) AwakeAndEnable(b);
+            }
         }
-        s_awakeQueue.Clear();
+        finally
+        {
+            queue.Clear();
+            s_spareAwakeQueues.Push(queue);
+        }
     }
 
     // ---- destruction ----

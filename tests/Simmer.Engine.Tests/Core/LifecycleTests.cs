@@ -27,6 +27,30 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void An_awake_that_instantiates_another_template_leaves_the_rest_of_its_tree_awoken()
+    {
+        using var player = new HeadlessPlayer();
+        var log = new List<string>();
+        var item = new Template("Prefabs/View/Item", parent =>
+        {
+            var o = new SceneObject("item", rect: false, parent);
+            o.AddComponent<Recorder>().Log = log;
+            return o;
+        });
+        var view = new Template("Prefabs/View/List", parent =>
+        {
+            var root = new SceneObject("list", rect: false, parent);
+            var r = root.AddComponent<Recorder>();
+            r.Log = log;
+            r.OnAwake = self => SceneObject.Instantiate(item, self.Transform);
+            new SceneObject("footer", rect: false, root.Transform).AddComponent<Recorder>().Log = log;
+            return root;
+        });
+        SceneObject.Instantiate(view);
+        Assert.Equal(new[] { "list.awake", "item.awake", "item.enable", "list.enable", "footer.awake", "footer.enable" }, log);
+    }
+
+    [Fact]
     public void Components_created_during_a_frame_start_on_the_next_one_and_adding_awakes_at_once()
     {
         using var player = new HeadlessPlayer();
