@@ -231,4 +231,30 @@ public class EventSystemTests
         Assert.Equal(1, PointerInput.TouchCount);
         Assert.Equal(new Vector2(100, 100), PointerInput.GetTouchPosition(0));
     }
+
+    [Fact]
+    public void A_world_canvas_is_hit_where_the_camera_sees_it_and_a_disabled_canvas_is_not()
+    {
+        using var player = new HeadlessPlayer();
+        Screen.SetSize(1080, 1920);
+        OrthoCamera(5);
+        var ui = UiBuilder.Canvas("world", mode: RenderMode.WorldSpace);
+        ui.Rect.SizeDelta = new Vector2(100, 100);
+        ui.Rect.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
+        ui.Rect.Position = new Vector3(2, 0, 0);
+        var target = FullScreenTarget(ui, "sign");
+        player.RunFrame();
+
+        // World x = 2 is 2 / 5 of the half height right of the centre: 960 * 0.4 = 384 pixels.
+        Click(player, new Vector2(540 + 384, 960));
+        Assert.Equal(1, target.Count("click"));
+        Click(player, Centre);
+        Assert.Equal(1, target.Count("click"));
+
+        ui.Object.GetComponent<Canvas>()!.Enabled = false;
+        player.RunFrame();
+        Assert.Empty(UiSystem.Canvases.ToArray());
+        Click(player, new Vector2(540 + 384, 960));
+        Assert.Equal(1, target.Count("click"));
+    }
 }
