@@ -46,7 +46,14 @@ public static class Resources
         lock (s_lock) s_loaders[typeof(T)] = p => load(p);
     }
 
-    public static bool Exists(string path) => TryLoad<object>(path, out _, quiet: true);
+    /// <summary>True when something is registered at the path or an asset file exists there (any extension).</summary>
+    public static bool Exists(string path)
+    {
+        if (!IsSafe(path)) return false;
+        lock (s_lock)
+            if (s_registered.ContainsKey(Normalize(path))) return true;
+        return FindFile(path) is not null;
+    }
 
     /// <summary>Loads an asset; a missing path or a refused path logs one line and returns null.</summary>
     public static T? Load<T>(string path) where T : class => TryLoad<T>(path, out var v, quiet: false) ? v : null;

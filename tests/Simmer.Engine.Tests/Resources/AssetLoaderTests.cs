@@ -82,6 +82,10 @@ public sealed class AssetLoaderTests : IDisposable
               "floats": { "_MoveValue": 0.5 }, "vectors": { "_Offset": [1, 2] }, "textures": { "_MainTex": "Textures/coin" } }
             """));
 
+        Assert.True(Engine.Resources.Exists("Textures/coin"));
+        Assert.True(Engine.Resources.Exists("Textures/coin.png"));
+        Assert.False(Engine.Resources.Exists("Textures/none"));
+        Assert.False(Engine.Resources.Exists("../Textures/coin"));
         var tex = Engine.Resources.Load<Texture2D>("Textures/coin")!;
         Assert.Equal((64, 32, "coin"), (tex.Width, tex.Height, tex.Name));
         Assert.EndsWith("coin.png", tex.SourcePath);
