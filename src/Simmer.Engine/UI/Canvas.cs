@@ -200,14 +200,37 @@ public sealed class CanvasGroup : Behaviour
 
     public float Alpha { get => _alpha; set => _alpha = MathUtil.Clamp01(value); }
 
-    /// <summary>Off: selectables below do not react.</summary>
-    public bool Interactable { get; set; } = true;
+    private static readonly List<Selectable> s_selectables = new();
+    private bool _interactable = true;
+
+    /// <summary>Off: selectables below do not react (and show their disabled tint).</summary>
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            if (_interactable == value) return;
+            _interactable = value;
+            RefreshSelectables();
+        }
+    }
 
     /// <summary>Off: graphics below are not hit by the pointer (it passes to what lies beneath).</summary>
     public bool BlocksRaycasts { get; set; } = true;
 
     /// <summary>On: groups above this one are not taken into account.</summary>
     public bool IgnoreParentGroups { get; set; }
+
+    protected override void OnEnable() => RefreshSelectables();
+    protected override void OnDisable() => RefreshSelectables();
+
+    private void RefreshSelectables()
+    {
+        if (IsDestroyed) return;
+        SceneObject.GetComponentsInChildren(s_selectables);
+        for (var i = 0; i < s_selectables.Count; i++) s_selectables[i].RefreshTint();
+        s_selectables.Clear();
+    }
 
     /// <summary>Combined interactable flag of the groups over an object.</summary>
     public static bool AllowsInteraction(SceneObject obj)

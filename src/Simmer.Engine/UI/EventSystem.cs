@@ -207,8 +207,8 @@ public static class EventSystem
         p.Dragging = false;
         p.Delta = Vector2.Zero;
 
-        var selectable = ExecuteEvents.GetEventHandler<ISelectHandler>(target);
-        if (selectable != CurrentSelected) SetSelected(selectable);
+        // Pressing outside the selected object drops the keyboard focus; controls take it on their own press.
+        if (CurrentSelected is not null && ExecuteEvents.GetEventHandler<ISelectHandler>(target) != CurrentSelected) SetSelected(null);
 
         var pressed = ExecuteEvents.ExecuteHierarchy(target, p, ExecuteEvents.Down)
                       ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(target);

@@ -58,6 +58,7 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     public virtual void OnPointerDown(PointerEventData eventData)
     {
         if (eventData.Button != PointerButton.Left) return;
+        if (IsInteractable()) EventSystem.SetSelected(SceneObject);
         IsPointerDown = true;
         RefreshTint();
     }

@@ -158,6 +158,7 @@ public class WidgetTests
         Assert.Equal(1, clicks);
 
         ui.Object.GetComponent<CanvasGroup>()!.Interactable = false;
+        Assert.Equal(button.Colors.DisabledColor, image.TintColor);
         PointerInput.Tap(Centre);
         player.RunFrame();
         Assert.Equal(1, clicks);
