@@ -79,6 +79,12 @@ public abstract class Graphic : Behaviour
         }
     }
 
+    protected override void Awake()
+    {
+        if (Transform is not Engine.RectTransform)
+            Log.Warning($"{GetType().Name} on '{Name}' needs an object made with a rect transform; it is not drawn.");
+    }
+
     /// <summary>Marks the geometry for rebuilding at the next read.</summary>
     public void SetVerticesDirty() => _version++;
 

@@ -96,7 +96,15 @@ public sealed class Text : Graphic, ILayoutElement
     private int _applied;
 
     /// <summary>The measurer in use (the backend sets its own; headless by default).</summary>
-    public static ITextMeasurer Measurer { get => s_measurer; set => s_measurer = value ?? HeadlessTextMeasurer.Instance; }
+    public static ITextMeasurer Measurer
+    {
+        get => s_measurer;
+        set { s_measurer = value ?? HeadlessTextMeasurer.Instance; s_measurerVersion++; LayoutRebuilder.MarkPending(); }
+    }
+
+    // Texts laid out with another measurer lay out again.
+    private static int s_measurerVersion;
+    private int _laidOutMeasurer = -1;
 
     public string Content { get => _content; set { value ??= string.Empty; if (value != _content) { _content = value; Changed(); } } }
     public Font? Font { get => _font; set { _font = value; Changed(); } }
@@ -227,9 +235,10 @@ public sealed class Text : Graphic, ILayoutElement
     private void EnsureLayout()
     {
         var size = RectTransform.Rect.Size;
-        if (_laidOutVersion == _version && _laidOutSize == size) return;
+        if (_laidOutVersion == _version && _laidOutSize == size && _laidOutMeasurer == s_measurerVersion) return;
         Parse();
         _laidOutVersion = _version;
+        _laidOutMeasurer = s_measurerVersion;
         _laidOutSize = size;
         var fontSize = _fontSize;
         if (_bestFit)

@@ -137,7 +137,7 @@ public static class UiSystem
                         canvas = nested;
                     }
                     break;
-                case Graphic gr when gr.IsActiveAndEnabled:
+                case Graphic gr when gr.IsActiveAndEnabled && gr.Transform is RectTransform:
                     graphic ??= gr;
                     break;
                 case Mask m when m.IsActiveAndEnabled:

@@ -34,6 +34,23 @@ public class TextAndLayoutTests
     }
 
     [Fact]
+    public void Texts_lay_out_again_when_the_backend_installs_its_measurer()
+    {
+        using var player = new HeadlessPlayer();
+        var t = MakeText("hello world", 200, 500);
+        Assert.Single(t.Lines.ToArray());
+        try
+        {
+            Text.Measurer = new HeadlessTextMeasurer { AverageGlyphWidth = 1f };
+            Assert.Equal(new[] { "hello", "world" }, LineTexts(t));
+        }
+        finally
+        {
+            Text.Measurer = HeadlessTextMeasurer.Instance;
+        }
+    }
+
+    [Fact]
     public void Colour_tags_split_runs_and_alignment_places_lines()
     {
         using var player = new HeadlessPlayer();
