@@ -27,6 +27,7 @@ public class RectTransform : Transform
     private Vector3 _placed;
     private int _inverseVersion = -1;
     private Matrix4x4 _worldToLocal;
+    private Transform? _lastParent;
 
     public RectTransform() => Recalculate();
 
@@ -139,6 +140,12 @@ public class RectTransform : Transform
 
     private void Recalculate()
     {
+        if (Parent != _lastParent)
+        {
+            // Joining or leaving a parent changes what a layout group there places.
+            _lastParent = Parent;
+            LayoutRebuilder.MarkPending();
+        }
         var parentRect = Parent is RectTransform p ? p._rect : default;
         var local = LocalPosition;
         var anchorMin = parentRect.Min + parentRect.Size * _anchorMin;

@@ -85,6 +85,10 @@ public abstract class Graphic : Behaviour
             Log.Warning($"{GetType().Name} on '{Name}' needs an object made with a rect transform; it is not drawn.");
     }
 
+    // A row switched on or off changes what the layout group above it places.
+    protected override void OnEnable() => LayoutRebuilder.MarkPending();
+    protected override void OnDisable() => LayoutRebuilder.MarkPending();
+
     /// <summary>Marks the geometry for rebuilding at the next read.</summary>
     public void SetVerticesDirty() => _version++;
 

@@ -136,10 +136,17 @@ public class TextAndLayoutTests
         var c = ui.Find("list/c").RectTransform!;
         AssertClose(new Rect(10, 1920 - 5 - 50 - 4 - 24 - 4 - 30, 280, 30), WorldBox(c));
 
+        // Read without a frame in between: switching a row off or adding one relayouts at once.
         ui.Find("list/b").SetActive(false);
-        player.RunFrame();
         Assert.Equal(5 + 50 + 4 + 30 + 5, list.Rect.Height, 2);
         AssertClose(new Rect(10, 1920 - 5 - 50 - 4 - 30, 280, 30), WorldBox(c));
+        UiBuilder.On(ui.Find("list")).Panel("d", d => d.With<LayoutElement>(e => e.PreferredHeight = 20));
+        Assert.Equal(5 + 50 + 4 + 30 + 4 + 20 + 5, list.Rect.Height, 2);
+
+        // A bare rect switched off is noticed by the next frame.
+        ui.Find("list/d").SetActive(false);
+        player.RunFrame();
+        Assert.Equal(5 + 50 + 4 + 30 + 5, list.Rect.Height, 2);
     }
 
     // corner, cell index -> its left edge and its top edge below the grid's top
