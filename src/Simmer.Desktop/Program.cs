@@ -6,13 +6,16 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        // "--toolkit-demo" runs the toolkit's demo scene instead of the game.
+        const string ToolkitDemo = "--toolkit-demo";
+        var demo = args.Contains(ToolkitDemo);
         HostOptions options;
-        try { options = HostOptions.Parse(args); }
+        try { options = HostOptions.Parse(args.Where(a => a != ToolkitDemo).ToArray()); }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
             return 64;
         }
-        return RaylibHost.Run(options, () => IdleGame.IdleGameScene.Load());
+        return RaylibHost.Run(options, demo ? () => Simmer.Foundation.ToolkitDemo.Load() : () => IdleGame.IdleGameScene.Load());
     }
 }
