@@ -86,4 +86,36 @@ public sealed class SceneDrawingTests(WindowFixture window)
         Assert.True(shot.Near(308, 448, 255, 128, 0, 40), shot.Describe(308, 448));    // particles
         Assert.True(shot.Near(350, 635, 255, 255, 255), shot.Describe(350, 635));      // the inset camera
     }
+
+    [Fact]
+    public void A_perspective_camera_shows_lit_and_shaded_sides_in_cartoon_steps()
+    {
+        using var player = new HeadlessPlayer();
+        var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var cam = camObj.AddComponent<Camera>();
+        cam.FieldOfView = 40;
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = new Color(0.2f, 0.3f, 0.5f);
+        camObj.Transform.Position = new Vector3(0, 6, -8);
+        camObj.Transform.LookAt(Vector3.Zero);
+        var light = new SceneObject("Sun").AddComponent<Light>();
+        light.Transform.LookAt(new Vector3(1, -1, 0));   // from the upper left
+        RenderSettings.AmbientLight = new Color(0.3f, 0.3f, 0.3f);
+        var ball = new SceneObject("Ball");
+        MeshRenderer.AddTo(ball, Mesh.Sphere(1.5f, 32, 24), new Material { Color = new Color(1, 0.6f, 0.2f) });
+        var floor = new SceneObject("Floor");
+        floor.Transform.Position = new Vector3(0, -1.5f, 0);
+        MeshRenderer.AddTo(floor, Mesh.Plane(12, 4), new Material { Color = new Color(0.4f, 0.8f, 0.4f) });
+
+        using var shot = window.Capture("scene-perspective");
+        var centre = cam.WorldToScreenPoint(Vector3.Zero);
+        int cx = (int)centre.X, cy = 640 - (int)centre.Y;
+        var lit = shot.At(cx - 60, cy - 30);
+        var half = shot.At(cx + 20, cy + 20);
+        var shade = shot.At(cx + 100, cy + 50);
+        Assert.True(lit.R > 240 && lit.G > 170, shot.Describe(cx - 60, cy - 30));     // full light plus ambient
+        Assert.True(half.R is > 180 and < 235, shot.Describe(cx + 20, cy + 20));     // the softer step
+        Assert.True(Math.Abs(shade.R - 77) < 12, shot.Describe(cx + 100, cy + 50));  // ambient only
+        Assert.True(shot.Near(cx, 620, 133, 255, 133, 40), shot.Describe(cx, 620));  // the lit floor in front
+    }
 }

@@ -135,7 +135,7 @@ public sealed class RaylibHost : IDisposable
         }
         MainThread.Bind();
         RaylibLog.Install();
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (_options.LimitFrameRate) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         var (w0, h0) = _options.WindowSize ?? (540, 960);

@@ -25,7 +25,21 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GpuCache _cache;
     private RlMaterial _material;
     private readonly List<EngineCamera> _cameras = new();
-    private readonly List<(float Key, MeshRenderer Renderer)> _opaque = new();
+    private readonly List<Opaque> _opaque = new();
+    private Matrix4x4[] _instances = new Matrix4x4[64];
+    private RlMaterial _instanced;
+
+    /// <summary>An opaque mesh to draw: grouped by mesh and texture so each group is one instanced draw.</summary>
+    private readonly record struct Opaque(MeshRenderer Renderer, Raylib_cs.Mesh Gpu, Raylib_cs.Texture2D Texture, int Order) : IComparable<Opaque>
+    {
+        public int CompareTo(Opaque o)
+        {
+            var c = Order.CompareTo(o.Order);
+            if (c != 0) return c;
+            c = Gpu.VaoId.CompareTo(o.Gpu.VaoId);
+            return c != 0 ? c : Texture.Id.CompareTo(o.Texture.Id);
+        }
+    }
     private readonly List<(float Key, MeshRenderer Renderer)> _transparent = new();
     private readonly List<(float Key, ParticleSystemRenderer Renderer)> _particles = new();
     private static readonly Comparison<(float Key, ParticleSystemRenderer Renderer)> s_byKeyParticles = (a, b) =>
@@ -48,6 +62,8 @@ internal sealed class SceneRenderer : IDisposable
         _cache = cache;
         _material = LoadMaterialDefault();
         _material.Shader = shaders.Mesh;
+        _instanced = LoadMaterialDefault();
+        _instanced.Shader = shaders.MeshInstanced;
     }
 
     /// <summary>Cameras drawn this frame, sorted by depth (valid after <see cref="CollectCameras"/>).</summary>
@@ -100,7 +116,7 @@ internal sealed class SceneRenderer : IDisposable
         // Engine front faces wind the other way once mirrored into GL's eye space.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
-        foreach (var (_, r) in _opaque) DrawRenderer(r, transparent: false);
+        DrawOpaque();
         Rlgl.DisableDepthMask();
         foreach (var (_, r) in _transparent) DrawRenderer(r, transparent: true);
         Rlgl.DisableBackfaceCulling();
@@ -147,6 +163,9 @@ internal sealed class SceneRenderer : IDisposable
         SetShaderValue(_shaders.Mesh, _shaders.MeshLightDir, &dir, ShaderUniformDataType.Vec3);
         SetShaderValue(_shaders.Mesh, _shaders.MeshLightColor, &col, ShaderUniformDataType.Vec3);
         SetShaderValue(_shaders.Mesh, _shaders.MeshAmbient, &ambient, ShaderUniformDataType.Vec3);
+        SetShaderValue(_shaders.MeshInstanced, _shaders.InstLightDir, &dir, ShaderUniformDataType.Vec3);
+        SetShaderValue(_shaders.MeshInstanced, _shaders.InstLightColor, &col, ShaderUniformDataType.Vec3);
+        SetShaderValue(_shaders.MeshInstanced, _shaders.InstAmbient, &ambient, ShaderUniformDataType.Vec3);
     }
 
     private void Collect(EngineCamera cam)
@@ -166,11 +185,11 @@ internal sealed class SceneRenderer : IDisposable
             }
             if (all[i] is not MeshRenderer r || !r.IsVisible || !cam.DrawsLayer(r.SceneObject.Layer)) continue;
             if (r.Filter?.SharedMesh is null) continue;
-            var depth = Vector3.Dot(r.Transform.Position - camPos, fwd);
-            if (IsTransparent(r.GetSharedMaterial(0))) _transparent.Add((-depth, r));
-            else _opaque.Add((depth, r));
+            var mat = r.GetSharedMaterial(0);
+            if (IsTransparent(mat)) _transparent.Add((-Vector3.Dot(r.Transform.Position - camPos, fwd), r));
+            else if (_cache.TryGetMesh(r.Filter!.SharedMesh!, out var gpu)) _opaque.Add(new Opaque(r, gpu, _cache.Texture(mat?.MainTexture), r.SortingOrder));
         }
-        _opaque.Sort(s_byKey);
+        _opaque.Sort();
         _transparent.Sort(s_byKey);
         _particles.Sort(s_byKeyParticles);
     }
@@ -223,6 +242,54 @@ internal sealed class SceneRenderer : IDisposable
         return m.Color.A < 0.999f;
     }
 
+    private unsafe void DrawOpaque()
+    {
+        var n = _opaque.Count;
+        for (var start = 0; start < n;)
+        {
+            var first = _opaque[start];
+            var end = start + 1;
+            while (end < n && _opaque[end].Gpu.VaoId == first.Gpu.VaoId && _opaque[end].Texture.Id == first.Texture.Id && _opaque[end].Order == first.Order) end++;
+            var count = end - start;
+            if (_instances.Length < count) _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
+            for (var i = 0; i < count; i++) _instances[i] = Instance(_opaque[start + i].Renderer);
+            _instanced.Maps[0].Texture = first.Texture;
+            DrawMeshInstanced(first.Gpu, _instanced, _instances, count);
+            start = end;
+        }
+        for (var i = 0; i < n; i++)
+        {
+            var r = _opaque[i].Renderer;
+            var mat = r.GetSharedMaterial(0);
+            if (mat is null || !mat.TryGetProperty(OutlineColorId, out var op)) continue;
+            var oc = op.Color;
+            if (oc.R <= 0.004f && oc.G <= 0.004f && oc.B <= 0.004f) continue;
+            var width = mat.TryGetProperty(OutlineWidthId, out var wp) ? wp.Float : 0.03f;
+            DrawOutline(_opaque[i].Gpu, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix), r, r.Filter!.SharedMesh!.Bounds.Center, oc, width);
+        }
+    }
+
+    /// <summary>The instance transform in raylib's layout with colour, emission and shine in its bottom row.</summary>
+    private static Matrix4x4 Instance(MeshRenderer r)
+    {
+        var m = Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix);
+        var mat = r.GetSharedMaterial(0);
+        var color = mat?.Color ?? Engine.Color.White;
+        var emission = mat is not null && mat.TryGetProperty(EmissionId, out var ep) ? ep.Color : Engine.Color.Black;
+        m.M41 = Pack(color);
+        m.M42 = Pack(emission);
+        m.M43 = mat is not null && mat.TryGetProperty(ShineId, out var sp) ? sp.Float : 0f;
+        m.M44 = 1f;
+        return m;
+    }
+
+    /// <summary>A colour as a 24-bit integer held exactly in a float.</summary>
+    internal static float Pack(Engine.Color c)
+    {
+        var rl = Convert.ToRl(c);
+        return rl.R * 65536 + rl.G * 256 + rl.B;
+    }
+
     private unsafe void DrawRenderer(MeshRenderer r, bool transparent)
     {
         var mesh = r.Filter!.SharedMesh!;
@@ -265,5 +332,6 @@ internal sealed class SceneRenderer : IDisposable
     {
         // The material's shader belongs to Shaders; only the material's map array is ours.
         _material.Shader = default;
+        _instanced.Shader = default;
     }
 }

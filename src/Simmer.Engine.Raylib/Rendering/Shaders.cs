@@ -90,6 +90,40 @@ internal static class ShaderSource
         }
         """;
 
+    // Instanced opaque meshes: raylib's per-instance transform, whose bottom row (unused by affine
+    // transforms) carries the main colour and emission packed as 24-bit integers, and the shine value.
+    public const string MeshInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec3 fragEmission;
+        out float fragShine;
+        vec3 unpack(float v)
+        {
+            v = round(v);
+            return vec3(floor(v / 65536.0), floor(mod(v, 65536.0) / 256.0), mod(v, 256.0)) / 255.0;
+        }
+        void main()
+        {
+            mat4 m = instanceTransform;
+            vec4 extra = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(transpose(inverse(mat3(m))) * vertexNormal);
+            fragColor = vertexColor * vec4(unpack(extra.x), 1.0);
+            fragEmission = unpack(extra.y);
+            fragShine = extra.z;
+            gl_Position = mvp * m * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     // Cartoon lighting: one directional light in two soft steps plus ambient, emission added,
     // and a moving shine band across the texture coordinates.
     public const string MeshFragment = """
@@ -118,6 +152,34 @@ internal static class ShaderSource
                 rgb += vec3(0.6) * band;
             }
             finalColor = vec4(rgb, base.a);
+        }
+        """;
+
+    public const string MeshInstancedFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec3 fragEmission;
+        in float fragShine;
+        uniform sampler2D texture0;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * fragColor;
+            float ndl = dot(normalize(fragNormal), -lightDir);
+            float light = 0.55 * smoothstep(-0.05, 0.05, ndl) + 0.45 * smoothstep(0.45, 0.55, ndl);
+            vec3 rgb = base.rgb * (ambient + lightColor * light) + fragEmission;
+            if (fragShine > 0.0)
+            {
+                float centre = (fragShine - 0.5) * 0.6 - 0.5;
+                float band = 1.0 - smoothstep(0.0, 0.18, abs(fragTexCoord.x + fragTexCoord.y - centre));
+                rgb += vec3(0.6) * band;
+            }
+            finalColor = vec4(rgb, 1.0);
         }
         """;
 
@@ -153,7 +215,9 @@ internal sealed class Shaders : IDisposable
     public readonly RlShader Sdf;
     public readonly RlShader Grey;
     public readonly RlShader Mesh;
+    public readonly RlShader MeshInstanced;
     public readonly RlShader Outline;
+    public readonly int InstLightDir, InstLightColor, InstAmbient;
     public readonly int MeshLightDir, MeshLightColor, MeshAmbient, MeshEmission, MeshShine, OutlineWidth, OutlineColor, OutlineCentre;
 
     public Shaders()
@@ -162,6 +226,12 @@ internal sealed class Shaders : IDisposable
         Grey = Load(ShaderSource.BatchVertex, ShaderSource.GreyFragment);
         Mesh = Load(ShaderSource.MeshVertex, ShaderSource.MeshFragment);
         Outline = Load(ShaderSource.OutlineVertex, ShaderSource.OutlineFragment);
+        MeshInstanced = Load(ShaderSource.MeshInstancedVertex, ShaderSource.MeshInstancedFragment);
+        // Raylib takes the instance transform attribute from the model-matrix slot.
+        unsafe { MeshInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(MeshInstanced, "instanceTransform"); }
+        InstLightDir = GetShaderLocation(MeshInstanced, "lightDir");
+        InstLightColor = GetShaderLocation(MeshInstanced, "lightColor");
+        InstAmbient = GetShaderLocation(MeshInstanced, "ambient");
         MeshLightDir = GetShaderLocation(Mesh, "lightDir");
         MeshLightColor = GetShaderLocation(Mesh, "lightColor");
         MeshAmbient = GetShaderLocation(Mesh, "ambient");
@@ -185,5 +255,6 @@ internal sealed class Shaders : IDisposable
         UnloadShader(Grey);
         UnloadShader(Mesh);
         UnloadShader(Outline);
+        UnloadShader(MeshInstanced);
     }
 }
