@@ -52,19 +52,37 @@ public static class IdleGameScene
         cam.Transform.LookAt(Vector3.Zero);
 
         var light = new SceneObject("Directional Light").AddComponent<Light>();
+        light.Intensity = 0.7f;
         light.Transform.EulerAngles = new Vector3(50, -30, 0);
-        RenderSettings.AmbientLight = new Color(0.45f, 0.45f, 0.5f);
+        RenderSettings.AmbientLight = new Color(0.38f, 0.38f, 0.42f);
     }
 
+    // The empty restaurant: a tiled floor between low walls; the kitchen and the dining room move in later.
     private static void BuildRestaurant()
     {
         var restaurant = new SceneObject("Restaurant");
-        var floor = new SceneObject("Floor", rect: false, parent: restaurant.Transform);
-        MeshRenderer.AddTo(floor, Mesh.Plane(30f, 1), new Material { Color = new Color(0.86f, 0.74f, 0.58f) });
-        var wall = new SceneObject("BackWall", rect: false, parent: restaurant.Transform);
-        wall.Transform.LocalPosition = new Vector3(0, 1.5f, 12f);
-        wall.Transform.LocalScale = new Vector3(30f, 3f, 0.5f);
-        MeshRenderer.AddTo(wall, Mesh.Cube(), new Material { Color = new Color(0.95f, 0.88f, 0.78f) });
+        var light = new Material { Color = new Color(0.80f, 0.66f, 0.50f) };
+        var dark = new Material { Color = new Color(0.70f, 0.55f, 0.40f) };
+        for (var x = -3; x < 3; x++)
+            for (var z = -6; z < 6; z++)
+            {
+                var tile = new SceneObject("Tile", rect: false, parent: restaurant.Transform);
+                tile.Transform.LocalPosition = new Vector3(x + 0.5f, 0, z + 0.5f) * 1.5f;
+                tile.Transform.LocalScale = new Vector3(1.5f, 0.1f, 1.5f);
+                MeshRenderer.AddTo(tile, Mesh.Cube(), ((x + z) & 1) == 0 ? light : dark);
+            }
+        var wallMaterial = new Material { Color = new Color(0.93f, 0.86f, 0.76f) };
+        AddWall(restaurant, "BackWall", new Vector3(0, 0.75f, 9.25f), new Vector3(10f, 1.5f, 0.5f), wallMaterial);
+        AddWall(restaurant, "LeftWall", new Vector3(-4.75f, 0.75f, 0), new Vector3(0.5f, 1.5f, 18.5f), wallMaterial);
+        AddWall(restaurant, "RightWall", new Vector3(4.75f, 0.75f, 0), new Vector3(0.5f, 1.5f, 18.5f), wallMaterial);
+    }
+
+    private static void AddWall(SceneObject parent, string name, Vector3 at, Vector3 size, Material material)
+    {
+        var wall = new SceneObject(name, rect: false, parent: parent.Transform);
+        wall.Transform.LocalPosition = at;
+        wall.Transform.LocalScale = size;
+        MeshRenderer.AddTo(wall, Mesh.Cube(), material);
     }
 
     private static UiBuilder BuildLoadingPanel()
