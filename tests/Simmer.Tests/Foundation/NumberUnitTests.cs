@@ -41,6 +41,14 @@ public class NumberUnitTests
     public void FloorMinifyFormat_cuts_to_three_digits(double value, string expected) =>
         Assert.Equal(expected, NumberUnit.FloorMinifyFormat(value));
 
+    [Theory]
+    [InlineData(0.1 + 0.2, "0.3")]
+    [InlineData(2.8499999999999996, "2.85")]
+    [InlineData(999.5, "999.5")]
+    [InlineData(1999.999, "2K")]
+    public void Minify_writes_numbers_below_1000_with_15_significant_digits(double value, string expected) =>
+        Assert.Equal(expected, NumberUnit.Minify(value));
+
     [Fact]
     public void Three_digit_values_survive_rounding_and_flooring_at_every_scale()
     {
@@ -130,6 +138,14 @@ public class NumberUnitTests
         var small = 999.5;
         Assert.Equal("", NumberUnit.GetUnit(ref small));
         Assert.Equal(999.5, small);
+    }
+
+    [Fact]
+    public void Unit_names_come_from_the_unit_table_and_end_with_it()
+    {
+        Resources.Register("CSVTable/Units", new TextAsset("Units", System.Text.Encoding.UTF8.GetBytes("id,abbr\nnumber,unit\n1,K\n2,M\n")));
+        Assert.Equal(("K", "M", "", ""), (NumberUnit.GetNumberUnit(0), NumberUnit.GetNumberUnit(1), NumberUnit.GetNumberUnit(2), NumberUnit.GetNumberUnit(-1)));
+        Assert.Equal(2, NumberUnit.UnitList[1].ID);
     }
 
     [Theory]
