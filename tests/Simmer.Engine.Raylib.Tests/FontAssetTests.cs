@@ -1,0 +1,37 @@
+using Simmer.Engine.UI;
+
+namespace Simmer.Engine.Raylib.Tests;
+
+public sealed class FontAssetTests
+{
+    [Theory]
+    [InlineData("Font/CN/CN SDF", "SDF", null)]
+    [InlineData("Font/TC/TC SDF Outline", "Outline", "#3A1E0EFF")]
+    [InlineData("Font/TC/TC SDF 666060", "666060", "#666060FF")]
+    [InlineData("Font/CN/CN SDF C8986A", "C8986A", "#C8986AFF")]
+    public void Font_materials_load_by_language_and_colour_with_their_outline(string path, string lastWord, string? outline)
+    {
+        using var player = new HeadlessPlayer();
+        var m = Resources.Load<Material>(path);
+        Assert.NotNull(m);
+        Assert.Equal(lastWord, m.Name.Split(' ')[^1]);
+        if (outline is null) Assert.False(m.HasProperty(Text.OutlineColorId));
+        else
+        {
+            Assert.Equal(outline, m.GetColor(Text.OutlineColorId).ToHtml());
+            Assert.True(m.GetFloat(Text.OutlineWidthId) > 0);
+        }
+    }
+
+    [Fact]
+    public void The_bundled_faces_cover_latin_and_both_chinese_scripts_and_report_what_they_lack()
+    {
+        using var lib = new FontLibrary();
+        var font = lib.Default;
+        foreach (var ch in "Aéz9你好們體餐廳") Assert.True(font.TryGetGlyph(ch, out var g) && g.HasImage, $"no glyph for {ch}");
+        Assert.False(font.TryGetGlyph(0x1F600, out _));            // an emoji no face has
+        Assert.True(font.Advance(0x1F600) > 0);                    // still advances like '?'
+        lib.AddCodepoints(new[] { 0x9910, 0x5EF3 });
+        Assert.True(font.Contains(0x9910) && font.Contains(0x5EF3));
+    }
+}
