@@ -11,7 +11,7 @@ public enum FramePhase
 
 /// <summary>
 /// The frame: time, input and events, start of new components, fixed updates, updates, routines,
-/// late updates, tweens, main-thread queues, audio, cameras to their virtual cameras, render, camera
+/// late updates, tweens, main-thread queues, audio, position constraints, cameras to their virtual cameras, render, camera
 /// post-render events, end of frame (end-of-frame routines, deferred destruction). All scene state is
 /// main-thread only.
 /// </summary>
@@ -118,6 +118,7 @@ public static class GameLoop
             RunSystems(FramePhase.Tweens);
             RunSystems(FramePhase.Queues);
             AudioSource.TickAll(Time.UnscaledDeltaTime);
+            PositionConstraint.ApplyAll();
             CameraBrain.ApplyAll();
             RunSystems(FramePhase.Render);
             Camera.RaisePostRender();
