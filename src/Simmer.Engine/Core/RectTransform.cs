@@ -80,6 +80,19 @@ public class RectTransform : Transform
         LayoutChanged();
     }
 
+    /// <summary>Sets anchors, anchored position and size in one change (layout groups place children this way).</summary>
+    public void SetPlacement(Vector2 anchorMin, Vector2 anchorMax, Vector2 anchoredPosition, Vector2 sizeDelta)
+    {
+        if (_anchorMin == anchorMin && _anchorMax == anchorMax && _anchoredPosition == anchoredPosition && _sizeDelta == sizeDelta) return;
+        var layout = _anchorMin != anchorMin || _anchorMax != anchorMax || _sizeDelta != sizeDelta;
+        _anchorMin = anchorMin;
+        _anchorMax = anchorMax;
+        _anchoredPosition = anchoredPosition;
+        _sizeDelta = sizeDelta;
+        if (layout) LayoutChanged();
+        else MarkDirty();
+    }
+
     /// <summary>Sets the size on one axis, keeping the anchors (the size delta absorbs the difference).</summary>
     public void SetSizeWithCurrentAnchors(RectAxis axis, float size)
     {

@@ -156,11 +156,8 @@ public abstract class LayoutGroup : LayoutController, ILayoutElement
     protected static void Place(RectTransform child, float x, float y, Vector2 size)
     {
         var top = new Vector2(0, 1);
-        child.AnchorMin = top;
-        child.AnchorMax = top;
-        child.SizeDelta = size;
         var p = child.Pivot;
-        child.AnchoredPosition = new Vector2(x + size.X * p.X, -(y + size.Y * (1 - p.Y)));
+        child.SetPlacement(top, top, new Vector2(x + size.X * p.X, -(y + size.Y * (1 - p.Y))), size);
     }
 
     protected static Vector2 CurrentSize(RectTransform rt) => rt.Rect.Size;
