@@ -18,6 +18,7 @@ namespace Simmer.Benchmarks;
 /// primitives with the same shaders (meshes as two instanced draws, as the backend groups them).
 /// Needs a display: run it under xvfb-run (see README).
 /// </summary>
+[MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 15)]
 public class RenderFrameBenchmarks
 {
@@ -39,6 +40,8 @@ public class RenderFrameBenchmarks
         if (!_host.TryOpen(out var error)) throw new InvalidOperationException(error);
         BuildScene();
         _host.RunFrames(10);
+        // What is measured, for a person to look at.
+        _host.CaptureScreenshot(Path.Combine(Path.GetTempPath(), "simmer-render-benchmark.png"));
     }
 
     [GlobalSetup(Target = nameof(BareRaylib))]
