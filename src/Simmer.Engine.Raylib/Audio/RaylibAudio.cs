@@ -34,6 +34,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>Opens the device; null (after one log line) when there is none.</summary>
     public static RaylibAudio? Open()
     {
+        QuietAlsa();
         SetTraceLogLevel(TraceLogLevel.None);
         try { InitAudioDevice(); }
         finally { SetTraceLogLevel(TraceLogLevel.Warning); }
@@ -47,6 +48,17 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
 
     /// <summary>One-shot voices still sounding.</summary>
     internal int OneShotCount => _oneShots.Count;
+
+    // The sound library prints each failed device probe to the console itself; its error handler is replaced by one that says nothing.
+    private static unsafe void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux() || !System.Runtime.InteropServices.NativeLibrary.TryLoad("libasound.so.2", out var lib)) return;
+        if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out var set))
+            ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>, int>)set)(&IgnoreAlsaError);
+    }
+
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static void IgnoreAlsaError(nint file, int line, nint function, int error, nint format) { }
 
     public void Play(AudioSource source, AudioClip clip, float fromSeconds)
     {

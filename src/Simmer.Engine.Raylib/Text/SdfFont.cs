@@ -126,6 +126,8 @@ public sealed class SdfFont : IDisposable
             var face = _faces[f];
             // Fields of large sets are generated in parallel chunks (each call parses the face on its own).
             const int chunk = 96;
+            // Tall glyphs (brackets) make raylib warn that they exceed the size; that is expected here.
+            SetTraceLogLevel(TraceLogLevel.Error);
             var chunks = (here.Length + chunk - 1) / chunk;
             var results = new nint[chunks];
             Parallel.For(0, chunks, new ParallelOptions { MaxDegreeOfParallelism = chunks == 1 ? 1 : Environment.ProcessorCount }, c =>
@@ -136,6 +138,7 @@ public sealed class SdfFont : IDisposable
                 fixed (int* cpPtr = &here[from])
                     results[c] = (nint)LoadFontData(data, face.Length, BaseSize, cpPtr, n, FontType.Sdf);
             });
+            SetTraceLogLevel(TraceLogLevel.Warning);
             for (var c = 0; c < chunks; c++)
             {
                 var from = c * chunk;
