@@ -25,6 +25,8 @@ public sealed partial class Canvas : Behaviour
     private float _scaleFactor = 1f;
     internal readonly List<UiDrawItem> Items = new();
     internal int RegistrationIndex;
+    internal int[] HierarchyKey = new int[8];
+    internal int HierarchyKeyLength;
 
     public RenderMode RenderMode { get => _renderMode; set { _renderMode = value; UiSystem.MarkCanvasesDirty(); } }
 

@@ -92,7 +92,9 @@ public static class UiSystem
             c.Items.Clear();
             Walk(c.Transform, c, c, 1f, true, false, default);
         }
-        // Stable insertion sort: order, then world < camera < overlay, then far camera planes first.
+        for (var i = 0; i < s_order.Count; i++) ComputeHierarchyKey(s_order[i]);
+        // Stable insertion sort: order, then world < camera < overlay, then far camera planes first,
+        // then hierarchy order (later siblings draw on top).
         for (var i = 1; i < s_order.Count; i++)
         {
             var c = s_order[i];
@@ -110,7 +112,25 @@ public static class UiSystem
         r = ra.ModeRank.CompareTo(rb.ModeRank);
         if (r != 0) return r;
         if (ra.RenderMode == RenderMode.ScreenSpaceCamera) { r = rb.PlaneDistance.CompareTo(ra.PlaneDistance); if (r != 0) return r; }
-        return a.RegistrationIndex.CompareTo(b.RegistrationIndex);
+        var n = Math.Min(a.HierarchyKeyLength, b.HierarchyKeyLength);
+        for (var i = 0; i < n; i++)
+        {
+            r = a.HierarchyKey[i].CompareTo(b.HierarchyKey[i]);
+            if (r != 0) return r;
+        }
+        r = a.HierarchyKeyLength.CompareTo(b.HierarchyKeyLength);
+        return r != 0 ? r : a.RegistrationIndex.CompareTo(b.RegistrationIndex);
+    }
+
+    /// <summary>Sibling indices from the scene root down to the canvas, for ordering ties by hierarchy.</summary>
+    private static void ComputeHierarchyKey(Canvas c)
+    {
+        var depth = 0;
+        for (var t = c.Transform; t is not null; t = t.Parent) depth++;
+        if (c.HierarchyKey.Length < depth) c.HierarchyKey = new int[depth * 2];
+        c.HierarchyKeyLength = depth;
+        var i = depth - 1;
+        for (var t = c.Transform; t is not null; t = t.Parent) c.HierarchyKey[i--] = t.GetSiblingIndex();
     }
 
     private static void Walk(Transform t, Canvas root, Canvas canvas, float alpha, bool blocks, bool clipped, Rect clip)

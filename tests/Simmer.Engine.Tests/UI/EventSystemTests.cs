@@ -43,6 +43,27 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void Canvases_of_equal_order_draw_in_hierarchy_order()
+    {
+        using var player = new HeadlessPlayer();
+        Screen.SetSize(1080, 1920);
+        var holder = new SceneObject("holder");
+        var first = UiBuilder.Canvas("first", parent: holder.Transform);
+        var second = UiBuilder.Canvas("second", parent: holder.Transform);
+        var firstHit = FullScreenTarget(first, "a");
+        var secondHit = FullScreenTarget(second, "b");
+        player.RunFrame();
+        Click(player, Centre);
+        Assert.Equal(1, secondHit.Count("click"));
+
+        second.Object.Transform.SetAsFirstSibling();
+        player.RunFrame();
+        Assert.Equal(new[] { "second", "first" }, UiSystem.Canvases.ToArray().Select(c => c.Name));
+        Click(player, Centre);
+        Assert.Equal(1, firstHit.Count("click"));
+    }
+
+    [Fact]
     public void A_camera_canvas_fills_the_view_so_world_sizes_follow_the_orthographic_size()
     {
         using var player = new HeadlessPlayer();
