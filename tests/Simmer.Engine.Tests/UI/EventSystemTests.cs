@@ -137,6 +137,32 @@ public class EventSystemTests
         Assert.Equal(cube, EventSystem.Pointer.PointerCurrentRaycast.SceneObject);
     }
 
+    [Fact]
+    public void Without_any_canvas_the_nearest_collider_gets_the_drag()
+    {
+        using var player = new HeadlessPlayer();
+        Screen.SetSize(1080, 1920);
+        OrthoCamera();
+        var far = new SceneObject("far");
+        far.Transform.Position = new Vector3(0, 0, 5);
+        far.AddComponent<BoxCollider>().Size = new Vector3(20, 20, 1);
+        var farHit = far.AddComponent<Recorder>();
+        var near = new SceneObject("near");
+        near.AddComponent<BoxCollider>().Size = new Vector3(20, 20, 1);
+        var nearHit = near.AddComponent<Recorder>();
+        player.RunFrame();
+
+        PointerInput.Press(Centre);
+        player.RunFrame();
+        PointerInput.Move(Centre + new Vector2(0, 50));
+        player.RunFrame();
+        PointerInput.Release();
+        player.RunFrame();
+        Assert.Equal(new[] { "enter", "down", "begin", "drag", "up", "drop", "end" }, nearHit.Events);
+        Assert.Empty(farHit.Events);
+        Assert.False(EventSystem.IsPointerOverInterface);
+    }
+
     [Theory]
     [InlineData(5f, true)]
     [InlineData(9.9f, true)]
