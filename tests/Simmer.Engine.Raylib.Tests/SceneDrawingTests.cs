@@ -118,4 +118,33 @@ public sealed class SceneDrawingTests(WindowFixture window)
         Assert.True(Math.Abs(shade.R - 77) < 12, shot.Describe(cx + 100, cy + 50));  // ambient only
         Assert.True(shot.Near(cx, 620, 133, 255, 133, 40), shot.Describe(cx, 620));  // the lit floor in front
     }
+
+    [Fact]
+    public void A_moving_shine_band_brightens_the_face_it_crosses_and_textures_come_from_png_files()
+    {
+        using var player = new HeadlessPlayer();
+        OrthoCamera(new Color(0, 0, 0));
+        RenderSettings.AmbientLight = new Color(0, 0, 0);
+        var shiny = Cube(new Vector3(-2, 2, 0), new Color(0, 0, 0));
+        shiny.SharedMaterial!.SetFloat("_MoveValue", 3f);   // the band's centre on the middle of the face
+        var dull = Cube(new Vector3(2, 2, 0), new Color(0, 0, 0));
+        dull.SharedMaterial!.SetFloat("_MoveValue", 0.5f);  // its start: off the face
+
+        var png = Path.Combine(window.Output, "texture-from-file.png");
+        var img = Raylib_cs.Raylib.GenImageColor(8, 8, new Raylib_cs.Color(0, 200, 100, 255));
+        Raylib_cs.Raylib.ExportImage(img, png);
+        Raylib_cs.Raylib.UnloadImage(img);
+        var textured = Cube(new Vector3(0, -2, 0), new Color(0, 0, 0));
+        textured.SharedMaterial!.MainTexture = new Texture2D(png, 8, 8, "file");
+        textured.SharedMaterial!.SetColor("_Emission", new Color(0, 0, 0));
+        new SceneObject("Light").AddComponent<Light>();
+
+        using var shot = window.Capture("scene-shine");
+        Assert.True(shot.Near(52, 192, 153, 153, 153, 30), shot.Describe(52, 192));
+        Assert.True(shot.Near(308, 192, 0, 0, 0), shot.Describe(308, 192));
+        Assert.True(shot.Near(180, 448, 0, 0, 0), shot.Describe(180, 448));   // black main colour times the texture
+        textured.SharedMaterial!.Color = Color.White;
+        using var shot2 = window.Capture("scene-texture");
+        Assert.True(shot2.Near(180, 448, 0, 200, 100), shot2.Describe(180, 448));
+    }
 }
