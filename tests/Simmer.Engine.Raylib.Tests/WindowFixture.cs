@@ -18,6 +18,7 @@ public sealed class WindowFixture : IDisposable
     {
         Log.ToConsole = false;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) _xvfb = StartXvfb();
+        UseSilentSoundCardWhenThereIsNone();
         Host = new RaylibHost(new HostOptions { WindowSize = (360, 640), LimitFrameRate = false });
         if (!Host.TryOpen(out var error)) throw new InvalidOperationException(error);
         Output = Path.Combine(Path.GetTempPath(), "simmer-raylib-tests");
@@ -38,6 +39,15 @@ public sealed class WindowFixture : IDisposable
         Host.CaptureScreenshot(path);
         Assert.True(File.Exists(path), $"no screenshot at {path}");
         return new Shot(path);
+    }
+
+    // Without a sound card the sound library can still open its null device, so playback runs for real.
+    private static void UseSilentSoundCardWhenThereIsNone()
+    {
+        if (!OperatingSystem.IsLinux() || File.Exists("/proc/asound/cards") || Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH") is not null) return;
+        var conf = Path.Combine(Path.GetTempPath(), "simmer-tests-alsa-null.conf");
+        File.WriteAllText(conf, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        SetEnv("ALSA_CONFIG_PATH", conf, 1);
     }
 
     [DllImport("libc", EntryPoint = "setenv")]

@@ -49,6 +49,10 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>One-shot voices still sounding.</summary>
     internal int OneShotCount => _oneShots.Count;
 
+    /// <summary>Whether the source's voice sounds now, and whether it is streamed.</summary>
+    internal (bool Sounding, bool Streamed) VoiceOf(AudioSource source) =>
+        _voices.TryGetValue(source, out var v) ? (v.IsMusic ? IsMusicStreamPlaying(v.Music) : IsSoundPlaying(v.Sound), v.IsMusic) : (false, false);
+
     // The sound library prints each failed device probe to the console itself; its error handler is replaced by one that says nothing.
     private static unsafe void QuietAlsa()
     {

@@ -35,6 +35,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>True once the window was asked to close (close button, signal or <see cref="RequestQuit"/>).</summary>
     public bool QuitRequested => _quit || (_open && WindowShouldClose());
 
+    /// <summary>The audio device's backend, or null when the machine has none.</summary>
+    internal RaylibAudio? Audio => _audio;
+
     public FrameRenderer Renderer => _renderer ?? throw new InvalidOperationException("The window is not open.");
 
     /// <summary>Asks the loop to end after the current frame (thread-safe: only sets a flag).</summary>
