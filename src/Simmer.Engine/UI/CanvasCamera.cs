@@ -19,6 +19,26 @@ public sealed partial class Canvas
         }
     }
 
+    /// <summary>
+    /// The affine map from world space to screen pixels for this canvas: identity for an overlay, the
+    /// camera's projection when its camera is orthographic. False for a perspective camera (use
+    /// <see cref="WorldToScreen"/> per point). Lets a renderer draw every canvas in one screen pass in order.
+    /// </summary>
+    public bool TryGetWorldToScreenMatrix(out Matrix4x4 matrix)
+    {
+        matrix = Matrix4x4.Identity;
+        var cam = EventCamera;
+        if (cam is null) return true; // an overlay (or a camera canvas without a camera) lives in screen pixels
+        if (!cam.Orthographic) return false;
+        var r = cam.PixelRect;
+        var halfH = cam.OrthographicSize;
+        if (halfH <= 0) return false;
+        var sx = r.Width / (2 * halfH * cam.Aspect);
+        var sy = r.Height / (2 * halfH);
+        matrix = cam.WorldToCameraMatrix * Matrix4x4.CreateScale(sx, sy, 1) * Matrix4x4.CreateTranslation(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f, 0);
+        return true;
+    }
+
     // The canvas fills the camera's view at the plane distance: one canvas unit covers
     // (view height at that distance / pixel height) * scale factor world units.
     private bool TryPlaceInFrontOfCamera(RectTransform rt, int w, int h, float s)

@@ -76,6 +76,11 @@ public class EventSystemTests
         AssertClose(new Rect(-5 * 1080f / 1920, -5, 10 * 1080f / 1920, 10), full);
         Assert.Equal(20, ui.Find("full").Transform.Position.Z, 3);
 
+        // The renderer's world-to-screen map agrees with the camera: the canvas covers the screen.
+        Assert.True(ui.Object.GetComponent<Canvas>()!.TryGetWorldToScreenMatrix(out var toScreen));
+        var corner = Vector3.Transform(new Vector3(full.XMax, full.YMax, 20), toScreen);
+        AssertClose(new Vector2(1080, 1920), new Vector2(corner.X, corner.Y), 0.05f);
+
         cam.OrthographicSize = 2.5f;
         player.RunFrame();
         var box = WorldBox(ui.Find("box").RectTransform!);
