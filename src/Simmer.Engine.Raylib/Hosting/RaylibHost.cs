@@ -17,8 +17,7 @@ public sealed class RaylibHost : IDisposable
     private RaylibInput? _input;
     private RaylibAudio? _audio;
     private bool _open;
-    private bool _paused;
-    private bool _focused;
+    private WindowLifecycle? _lifecycle;
     private bool _quit;
     private int _targetFps = int.MinValue;
     private string? _captureNext;
@@ -167,7 +166,7 @@ public sealed class RaylibHost : IDisposable
         _input = new RaylibInput();
         _audio = RaylibAudio.Open();
         if (_audio is not null) AudioSettings.Backend = _audio;
-        _focused = IsWindowFocused();
+        _lifecycle = new WindowLifecycle(IsWindowFocused(), paused => _audio?.SetPaused(paused));
         GameLoop.AddSystem(FramePhase.Render, _renderTick);
         return true;
     }
@@ -178,8 +177,8 @@ public sealed class RaylibHost : IDisposable
         if (!_open) throw new InvalidOperationException("The window is not open.");
         if (QuitRequested) return false;
         if (_options.Frames is { } max && FramesRun >= max) return false;
-        TrackWindowState();
-        if (_paused)
+        _lifecycle!.Observe(IsWindowMinimized() || IsWindowHidden(), IsWindowFocused());
+        if (_lifecycle.Paused)
         {
             // Minimised: the application is in the background; only window events are handled.
             PollInputEvents();
@@ -217,39 +216,8 @@ public sealed class RaylibHost : IDisposable
     {
         if (!_open) return;
         if (_options.ScreenshotPath is { } shot && _options.Frames is null) CaptureScreenshot(shot);
-        EnterBackground();
+        _lifecycle!.EnterBackground();
         GameLoop.SendApplicationQuit();
-    }
-
-    private void TrackWindowState()
-    {
-        var minimised = IsWindowMinimized() || IsWindowHidden();
-        var focused = IsWindowFocused();
-        if (minimised && !_paused) EnterBackground();
-        else if (!minimised && _paused)
-        {
-            _paused = false;
-            GameLoop.SendApplicationPause(false);
-            _audio?.SetPaused(false);
-        }
-        if (!_paused && focused != _focused)
-        {
-            _focused = focused;
-            GameLoop.SendApplicationFocus(focused);
-        }
-    }
-
-    private void EnterBackground()
-    {
-        if (_paused) return;
-        if (_focused)
-        {
-            _focused = false;
-            GameLoop.SendApplicationFocus(false);
-        }
-        _paused = true;
-        GameLoop.SendApplicationPause(true);
-        _audio?.SetPaused(true);
     }
 
     private void ApplyFrameRate()
