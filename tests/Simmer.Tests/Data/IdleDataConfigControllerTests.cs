@@ -164,6 +164,7 @@ public class IdleDataConfigControllerTests
         { "IdleMegaUpgradeDataConfig", n => n["WorkMegaUpgradeDataConfig"]!.AsArray().RemoveAt(23), "station 8" },
         { "IdleStoreDataConfig", n => n["StoreDataConfig"]!.AsArray().RemoveAt(1), "\"30mInstantCash\"" },
         { "IdleStoreDataConfig", n => n["StoreDataConfig"]![4]!["AdCount"] = 0, "StarterPackage" },
+        { "IdleStoreDataConfig", n => n["StoreDataConfig"]![4]!["Sku"] = null, "no Sku at row 4" },
         { "IdleAchievementDataConfig", n => n["LocalAchievementDataConfig"]![3]!["Id"] = 10009, "position id - 10000" },
         { "IdleCardDataConfig", n => SetAll(n["CardDataConfig"]!, "CardId", 12, 13), "ids run consecutively" },
         { "IdleChestDataConfig", n => n["ChestDataConfig"]![2]!["ChestType"] = 1, "2 free chests" },

@@ -238,6 +238,8 @@ public static class IdleDataConfigRules
     {
         var rows = asset.StoreDataConfig;
         if (NullRow(rows!, "StoreDataConfig") is { } n) return n;
+        for (var i = 0; i < rows.Count; i++)
+            if (rows[i].Sku is null) return $"has no Sku at row {i} of StoreDataConfig; the store looks its items up by Sku";
         foreach (var sku in FixedStoreSkus)
         {
             var r = rows.FirstOrDefault(x => x.Sku == sku);
