@@ -21,7 +21,52 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler, I
     public UiEvent<string> OnEndEdit { get; } = new();
     public UiEvent<string> OnSubmit { get; } = new();
 
-    public Text? TextComponent { get => _textComponent; set { _textComponent = value; UpdateLabel(); } }
+    /// <summary>The text that shows the content (typed tags are shown as typed, not as colours).</summary>
+    public Text? TextComponent
+    {
+        get => _textComponent;
+        set
+        {
+            _textComponent = value;
+            if (value is not null) value.SupportRichText = false;
+            UpdateLabel();
+        }
+    }
+
+    /// <summary>Seconds of real time per caret blink phase.</summary>
+    public float CaretBlinkRate { get; set; } = 0.53f;
+
+    /// <summary>Whether the caret shows now (focused, in the visible phase of its blink).</summary>
+    public bool CaretVisible => IsFocused && (CaretBlinkRate <= 0 || (int)(Time.UnscaledTime / CaretBlinkRate) % 2 == 0);
+
+    /// <summary>
+    /// Where the caret is drawn, in the text component's local space: the top of its line and the line height.
+    /// </summary>
+    public bool TryGetCaret(out Vector2 top, out float height)
+    {
+        top = default;
+        height = 0;
+        var t = _textComponent;
+        if (t is null || t.IsDestroyed) return false;
+        var lines = t.Lines;
+        var rect = t.RectTransform.Rect;
+        height = Engine.UI.Text.Measurer.LineHeight(t.Font, t.AppliedFontSize) * t.LineSpacing;
+        var caret = Math.Min(_caret, t.PlainText.Length);
+        if (lines.Length == 0)
+        {
+            top = new Vector2(rect.XMin + rect.Width * t.Alignment.Horizontal(), rect.YMax - (rect.Height - height) * t.Alignment.FromTop());
+            return true;
+        }
+        var index = lines.Length - 1;
+        for (var i = 0; i < lines.Length; i++)
+            if (caret <= lines[i].Start + lines[i].Length) { index = i; break; }
+        var line = lines[index];
+        var x0 = rect.XMin + (rect.Width - line.Width) * t.Alignment.Horizontal();
+        var upto = Math.Clamp(caret - line.Start, 0, line.Length);
+        var x = x0 + Engine.UI.Text.Measurer.MeasureWidth(t.Font, t.PlainText.AsSpan(line.Start, upto), t.AppliedFontSize);
+        top = new Vector2(x, rect.YMax - line.Top);
+        return true;
+    }
     public Graphic? Placeholder { get => _placeholder; set { _placeholder = value; UpdateLabel(); } }
 
     public ContentKind ContentType { get; set; }

@@ -233,6 +233,10 @@ public class WidgetTests
         player.RunFrame();
         Assert.Equal("124", field.Text);
         Assert.Equal(2, field.CaretPosition);
+        // "124" at font size 28 is 42 wide, centred from -21; the caret sits two glyphs of 14 in.
+        Assert.True(field.TryGetCaret(out var caretTop, out var caretHeight));
+        Assert.Equal(-21 + 28, caretTop.X, 3);
+        Assert.Equal(28 * 1.2f, caretHeight, 3);
         KeyboardInput.PressKey(UiKey.Enter);
         player.RunFrame();
         Assert.Equal(new[] { "124" }, submitted);
