@@ -33,5 +33,7 @@ public sealed class FontAssetTests
         Assert.True(font.Advance(0x1F600) > 0);                    // still advances like '?'
         lib.AddCodepoints(new[] { 0x9910, 0x5EF3 });
         Assert.True(font.Contains(0x9910) && font.Contains(0x5EF3));
+        var later = lib.Get("Font/Lato-Bold.ttf");               // a font loaded later gets the glyph set too
+        Assert.True(later.Contains(0x9910) && later.Contains(0x5EF3));
     }
 }

@@ -10,7 +10,7 @@ public sealed class FontLibrary : IDisposable
     public static readonly string[] FallbackFaces = { "Font/Lato-Bold.ttf", "Font/DroidSansFallback.ttf" };
 
     private readonly Dictionary<string, SdfFont> _fonts = new(StringComparer.Ordinal);
-    private readonly List<string> _pendingText = new();
+    private readonly HashSet<int> _wanted = new();
     private SdfFont? _default;
 
     /// <summary>The font of bundled faces only.</summary>
@@ -30,7 +30,7 @@ public sealed class FontLibrary : IDisposable
     public void AddText(string text)
     {
         if (string.IsNullOrEmpty(text)) return;
-        _pendingText.Add(text);
+        foreach (var r in text.EnumerateRunes()) _wanted.Add(r.Value);
         _default?.AddText(text);
         foreach (var f in _fonts.Values) f.AddText(text);
     }
@@ -77,7 +77,7 @@ public sealed class FontLibrary : IDisposable
         }
         if (faces.Count == 0) throw new FileNotFoundException($"No font faces found under {Resources.AssetRoot}/Font.");
         var font = new SdfFont(name, faces);
-        foreach (var t in _pendingText) font.AddText(t);
+        font.AddCodepoints(_wanted);
         return font;
     }
 

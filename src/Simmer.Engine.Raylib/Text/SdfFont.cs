@@ -34,6 +34,7 @@ public sealed class SdfFont : IDisposable
     private readonly HashSet<int> _missing = new();
     private readonly List<Page> _pages = new();
     private readonly List<int> _request = new();
+    private readonly HashSet<int> _requestSet = new();
     private readonly HashSet<int>?[] _maps;
 
     private sealed class Page
@@ -69,8 +70,9 @@ public sealed class SdfFont : IDisposable
     {
         if (string.IsNullOrEmpty(text)) return;
         _request.Clear();
+        _requestSet.Clear();
         foreach (var r in text.EnumerateRunes())
-            if (r.Value >= 32 && !_glyphs.ContainsKey(r.Value) && !_missing.Contains(r.Value)) _request.Add(r.Value);
+            if (r.Value >= 32 && !_glyphs.ContainsKey(r.Value) && !_missing.Contains(r.Value) && _requestSet.Add(r.Value)) _request.Add(r.Value);
         if (_request.Count > 0) Generate(_request);
     }
 
@@ -78,8 +80,9 @@ public sealed class SdfFont : IDisposable
     public void AddCodepoints(IEnumerable<int> codepoints)
     {
         var want = new List<int>();
+        var seen = new HashSet<int>();
         foreach (var cp in codepoints)
-            if (cp >= 32 && !_glyphs.ContainsKey(cp) && !_missing.Contains(cp) && !want.Contains(cp)) want.Add(cp);
+            if (cp >= 32 && !_glyphs.ContainsKey(cp) && !_missing.Contains(cp) && seen.Add(cp)) want.Add(cp);
         if (want.Count > 0) Generate(want);
     }
 
