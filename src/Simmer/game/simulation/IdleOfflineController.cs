@@ -15,11 +15,12 @@ public sealed class IdleOfflineController : Singleton<IdleOfflineController>
         IdleUserDataController.Instance.GetOfflineData().ChangeLastOfflineTime(TimeUtils.GetCurrentUTSeconds());
 
     /// <summary>
-    /// Finds the absence since the last offline time. The earnings popup opens from here once the
+    /// Finds the absence since the last offline time; nothing while the tutorial runs. The earnings popup opens from here once the
     /// game's screens exist; until then only the absence is recorded.
     /// </summary>
     public void CheckOfflineReward()
     {
+        if (IdleGuideController.Instance.IsGuiding) return;
         var last = IdleUserDataController.Instance.GetOfflineData().GetLastOfflineData();
         var now = TimeUtils.GetCurrentUTSeconds();
         if (last > 0 && now - last >= OfflineRewardIntervalTime) mOfflineRewardTime = now - last;
