@@ -264,12 +264,16 @@ public static class GameLoop
 
     internal static void OnObjectActivated(SceneObject o)
     {
-        if (s_buildDepth > 0) return;
         var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || b.IsDestroyed) continue;
-            if (!b.Awoken) AwakeAndEnable(b);
+            if (!b.Awoken)
+            {
+                // Inside a build, creation waits for the end of the build like the rest of the tree.
+                if (s_buildDepth > 0) s_awakeQueue.Add(b);
+                else AwakeAndEnable(b);
+            }
             else if (b.Enabled && o.ActiveInHierarchy) EnableBehaviour(b);
         }
     }

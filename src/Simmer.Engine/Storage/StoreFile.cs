@@ -57,6 +57,8 @@ internal static class StoreFile
 
     private static string? Parse(byte[] bytes, Dictionary<string, StoredValue> into)
     {
+        // The JSON reader leaves broken UTF-8 inside strings to the moment they are read.
+        if (!System.Text.Unicode.Utf8.IsValid(bytes)) return "not UTF-8 text";
         try
         {
             using var doc = JsonDocument.Parse(bytes);

@@ -146,6 +146,32 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Objects_a_build_switches_back_on_are_enabled_or_awoken_with_the_tree()
+    {
+        using var player = new HeadlessPlayer();
+        var log = new List<string>();
+        var known = new SceneObject("known");
+        known.AddComponent<Recorder>().Log = log;
+        known.SetActive(false);
+        var sleeping = new SceneObject("sleeping");
+        sleeping.SetActive(false);
+        sleeping.AddComponent<Recorder>().Log = log; // never awoken yet
+        var template = new Template("Prefabs/Game/Panel", parent =>
+        {
+            known.SetActive(true);
+            sleeping.SetActive(true);
+            var root = new SceneObject("panel", rect: false, parent);
+            root.AddComponent<Recorder>().Log = log;
+            return root;
+        });
+        SceneObject.Instantiate(template);
+        Assert.Equal(new[] { "known.disable", "known.enable", "sleeping.awake", "sleeping.enable", "panel.awake", "panel.enable" }, log);
+        log.Clear();
+        player.RunFrame();
+        Assert.Equal(3, log.Count(l => l.EndsWith(".update", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Application_events_reach_active_enabled_behaviours_and_quit_pauses_first()
     {
         using var player = new HeadlessPlayer();

@@ -131,11 +131,14 @@ public class SaveFileTests
     [InlineData("empty", "")]
     [InlineData("other json", "{\"a\":1}")]
     [InlineData("entry without type", "{\"format\":\"simmer-kv\",\"version\":1,\"entries\":{\"a\":{\"v\":1}}}")]
+    [InlineData("broken UTF-8 in a type", "{\"format\":\"simmer-kv\",\"version\":1,\"entries\":{\"a\":{\"t\":\"in\u00c3\",\"v\":1}}}")]
     public void An_unreadable_file_is_moved_aside_reported_once_and_never_overwritten(string _, string content)
     {
         using var fx = new StorageFixture();
         Directory.CreateDirectory(fx.DataPath);
-        File.WriteAllText(fx.PathOf(SaveFile.DefaultFileName), content);
+        // One byte per character, so a row can hold bytes that are not UTF-8.
+        var bytes = System.Text.Encoding.Latin1.GetBytes(content);
+        File.WriteAllBytes(fx.PathOf(SaveFile.DefaultFileName), bytes);
 
         var file = new SaveFile();
         Assert.Equal(0, file.Count);
@@ -145,7 +148,7 @@ public class SaveFileTests
 
         var aside = Assert.Single(Directory.GetFiles(fx.DataPath, SaveFile.DefaultFileName + ".corrupt-*"));
         Assert.Matches(@"\.corrupt-\d{14}$", aside);
-        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
         Assert.Single(fx.Errors);
         Assert.Equal(1, new SaveFile().Load("x", 0));
     }
