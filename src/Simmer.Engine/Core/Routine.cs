@@ -5,51 +5,52 @@ namespace Simmer.Engine;
 /// <summary>Something a routine can yield to wait on. <c>yield return null</c> waits one frame.</summary>
 public abstract class YieldInstruction
 {
-    /// <summary>Called when the routine starts waiting on this instruction.</summary>
-    internal virtual void Begin() { }
+    /// <summary>
+    /// Called when a routine starts waiting on this instruction; the routine keeps the result (a
+    /// deadline) and hands it back to <see cref="IsDone"/>, so one instance can serve many routines.
+    /// </summary>
+    internal virtual double Begin() => 0;
 
     /// <summary>True when the routine may go on (checked once per frame in the routine phase).</summary>
-    internal abstract bool IsDone();
+    internal abstract bool IsDone(double deadline);
 }
 
 /// <summary>Waits the given seconds of game (scaled) time; stops while the time scale is 0.</summary>
 public sealed class WaitForSeconds : YieldInstruction
 {
-    private double _until;
     public WaitForSeconds(float seconds) => Seconds = seconds;
     public float Seconds { get; }
-    internal override void Begin() => _until = Time.TimeAsDouble + Seconds;
-    internal override bool IsDone() => Time.TimeAsDouble >= _until;
+    internal override double Begin() => Time.TimeAsDouble + Seconds;
+    internal override bool IsDone(double deadline) => Time.TimeAsDouble >= deadline;
 }
 
 /// <summary>Waits the given seconds of real (unscaled) time.</summary>
 public sealed class WaitForSecondsRealtime : YieldInstruction
 {
-    private double _until;
     public WaitForSecondsRealtime(float seconds) => Seconds = seconds;
     public float Seconds { get; }
-    internal override void Begin() => _until = Time.UnscaledTimeAsDouble + Seconds;
-    internal override bool IsDone() => Time.UnscaledTimeAsDouble >= _until;
+    internal override double Begin() => Time.UnscaledTimeAsDouble + Seconds;
+    internal override bool IsDone(double deadline) => Time.UnscaledTimeAsDouble >= deadline;
 }
 
 public sealed class WaitUntil : YieldInstruction
 {
     private readonly Func<bool> _condition;
     public WaitUntil(Func<bool> condition) => _condition = condition ?? throw new ArgumentNullException(nameof(condition));
-    internal override bool IsDone() => _condition();
+    internal override bool IsDone(double deadline) => _condition();
 }
 
 public sealed class WaitWhile : YieldInstruction
 {
     private readonly Func<bool> _condition;
     public WaitWhile(Func<bool> condition) => _condition = condition ?? throw new ArgumentNullException(nameof(condition));
-    internal override bool IsDone() => !_condition();
+    internal override bool IsDone(double deadline) => !_condition();
 }
 
 /// <summary>Resumes in the end-of-frame phase, after rendering.</summary>
 public sealed class WaitForEndOfFrame : YieldInstruction
 {
-    internal override bool IsDone() => true;
+    internal override bool IsDone(double deadline) => true;
 }
 
 /// <summary>A running routine of a behaviour; yield it from another routine to wait for it.</summary>
@@ -58,6 +59,7 @@ public sealed class Routine : YieldInstruction
     private readonly Stack<IEnumerator> _stack = new();
     private object? _waiting;
     private int _resumeFrame;
+    private double _deadline;
 
     internal Routine(Behaviour owner, IEnumerator body)
     {
@@ -71,7 +73,7 @@ public sealed class Routine : YieldInstruction
     public bool IsRunning { get; private set; } = true;
     internal bool WaitsForEndOfFrame => _waiting is WaitForEndOfFrame;
 
-    internal override bool IsDone() => !IsRunning;
+    internal override bool IsDone(double deadline) => !IsRunning;
 
     internal void Finish()
     {
@@ -89,7 +91,7 @@ public sealed class Routine : YieldInstruction
         if (!Owner.IsAlive() || !Owner.SceneObject.ActiveInHierarchy) { Finish(); return; }
         if (WaitsForEndOfFrame != endOfFrame) return;
         if (Time.FrameCount < _resumeFrame) return;
-        if (_waiting is YieldInstruction y && !y.IsDone()) return;
+        if (_waiting is YieldInstruction y && !y.IsDone(_deadline)) return;
         Step();
     }
 
@@ -124,7 +126,7 @@ public sealed class Routine : YieldInstruction
             }
             _waiting = current;
             _resumeFrame = current is WaitForEndOfFrame ? Time.FrameCount : Time.FrameCount + 1;
-            if (current is YieldInstruction instruction) instruction.Begin();
+            if (current is YieldInstruction instruction) _deadline = instruction.Begin();
             if (current is Routine { IsRunning: true } awaited) awaited._waiter = this;
             return;
         }

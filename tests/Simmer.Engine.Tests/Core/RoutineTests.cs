@@ -64,6 +64,27 @@ public class RoutineTests
         Assert.Equal(expected, log.Count > 1 ? log[1] : null);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void One_wait_object_shared_by_routines_times_each_from_its_own_start(bool realTime)
+    {
+        using var player = new HeadlessPlayer(0.1f);
+        var host = new SceneObject("host").AddComponent<Host>();
+        YieldInstruction wait = realTime ? new WaitForSecondsRealtime(0.5f) : new WaitForSeconds(0.5f);
+        var log = new List<string>();
+        IEnumerator Later(int frames)
+        {
+            for (var i = 0; i < frames; i++) yield return null;
+            yield return wait;
+            log.Add($"{frames}: {Time.FrameCount}");
+        }
+        host.StartRoutine(Later(0));
+        host.StartRoutine(Later(2));
+        player.RunFrames(10);
+        Assert.Equal(new[] { "0: 5", "2: 7" }, log);
+    }
+
     [Fact]
     public void End_of_frame_waits_resume_after_rendering()
     {
