@@ -37,12 +37,13 @@ public sealed class FrameRenderer : IDisposable
         BeginDrawing();
         try
         {
-            ClearBackground(Convert.ToRl(Background));
             _cache.BeginFrame();
             int w = GetRenderWidth(), h = GetRenderHeight();
             _ui.Prepare();
             _batch.Begin();
             _scene.CollectCameras();
+            // The first camera clears the screen itself when it covers all of it.
+            if (_scene.Cameras.Count == 0 || !ClearsWholeScreen(_scene.Cameras[0])) ClearBackground(Convert.ToRl(Background));
             foreach (var cam in _scene.Cameras) _scene.DrawCamera(cam, w, h);
             _ui.DrawOverlay(w, h);
             _batch.End();
@@ -53,6 +54,9 @@ public sealed class FrameRenderer : IDisposable
             EndDrawing();
         }
     }
+
+    private static bool ClearsWholeScreen(Engine.Camera cam) =>
+        cam.ClearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox && cam.Rect.XMin <= 0 && cam.Rect.YMin <= 0 && cam.Rect.XMax >= 1 && cam.Rect.YMax >= 1;
 
     private static void Capture(string path)
     {
