@@ -236,6 +236,26 @@ public class SaveRecordsTests
     }
 
     [Fact]
+    public void A_stored_null_reads_as_the_default_with_one_log_line()
+    {
+        using var folder = new TempDataFolder();
+        using (new GameRun(folder))
+        {
+            GameRun.File.Save<List<int>>("0" + UNLOCK_WORKS_MEGA_LEVEL, null!);
+            GameRun.File.Save<Dictionary<int, int>>("0" + SUPER_CHEF_DICTION, null!);
+            GameRun.File.Save<HashSet<int>>(GUIDE_IDS, null!);
+            GameRun.File.Sync();
+        }
+
+        using var run = new GameRun(folder).Start();
+        var d = GameRun.Data;
+        Assert.Equal(new[] { 0 }, d.GetWorkData().GetCurWorkMegaLevelList());
+        Assert.Empty(d.GetWorkData().SuperChefDic);
+        Assert.Empty(d.GetOtherData().GuideIDs);
+        Assert.Equal(3, run.Lines.Count(l => l.Contains("holds no value", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void An_eight_entry_chef_list_stays_as_saved()
     {
         using var folder = new TempDataFolder();

@@ -1,3 +1,4 @@
+using Simmer.Engine;
 using Simmer.Foundation;
 
 namespace IdleGame;
@@ -9,7 +10,15 @@ public abstract class IdleUserDataBase
 
     public abstract void Load();
 
-    protected static T LoadValue<T>(string key, T defaultValue) => EasyDataHelper.Instance.GetKV3Helper().Load(key, defaultValue);
+    /// <summary>The saved value of the key, or the default when it is absent, of another type or empty (null).</summary>
+    protected static T LoadValue<T>(string key, T defaultValue)
+    {
+        var value = EasyDataHelper.Instance.GetKV3Helper().Load(key, defaultValue);
+        if (value is not null || defaultValue is null) return value;
+        // No key holds null: a damaged entry would otherwise stop the load half-way.
+        Log.Warning($"Save file: key '{key}' holds no value; the default is used.");
+        return defaultValue;
+    }
 
     protected static void SaveValue<T>(string key, T value) => EasyDataHelper.Instance.GetKV3Helper().Save(key, value);
 
