@@ -60,6 +60,18 @@ public sealed class InterfaceDrawingTests(WindowFixture window)
         cube.Transform.Position = new Vector3(0, -3.5f, 0);
         MeshRenderer.AddTo(cube, Mesh.Cube(1.5f), new Material { Color = new Color(1, 0, 1) });
 
+        var sparks = new SceneObject("Sparks");
+        sparks.Transform.Position = new Vector3(-2.2f, -3.5f, 0);
+        var ps = sparks.AddComponent<ParticleSystem>();
+        ps.StartSpeed = 0;
+        ps.StartSize = 1f;
+        ps.StartLifetime = 100;
+        ps.StartColor = new Color(1, 0.5f, 0);
+        ps.RateOverTime = 0;
+        ps.Shape = ParticleShape.Sphere;
+        ps.ShapeRadius = 0.01f;
+        ps.Emit(3);
+
         var quads = Quadrants();
         var frame = Frame();
         var grey = new Material("UI/Grey") { Name = "Grey" };
@@ -122,6 +134,7 @@ public sealed class InterfaceDrawingTests(WindowFixture window)
         Expect(180, 632, 0, 255, 255);                               // camera canvas strip
         Expect(180, 520, 255, 0, 255, 60);                           // the cube behind it all
         Expect(340, 544, 255, 255, 0); Expect(340, 500, 25, 25, 25); // the world canvas, one unit wide
+        Expect(39, 544, 255, 128, 0, 40);                            // particles
     }
 
     private static void Fill(UiBuilder b, FillMethod method, int origin, float amount)
