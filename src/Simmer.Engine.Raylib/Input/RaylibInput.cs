@@ -28,8 +28,10 @@ internal sealed class RaylibInput
 
     public void Tick()
     {
+        // The mouse is in window units; the engine's screen is in drawable pixels (more on high-density displays).
         var m = GetMousePosition();
-        var pos = new Vector2(m.X, Screen.Height - m.Y);
+        var k = GetScreenWidth() > 0 ? (float)GetRenderWidth() / GetScreenWidth() : 1f;
+        var pos = new Vector2(m.X * k, Screen.Height - m.Y * k);
         var wheel = GetMouseWheelMove();
         if (_pinch.Feed(pos, wheel, GetTime(), IsMouseButtonDown(MouseButton.Left))) { Keys(); return; }
         if (IsMouseButtonPressed(MouseButton.Left)) PointerInput.Press(pos);
