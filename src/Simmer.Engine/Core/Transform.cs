@@ -142,16 +142,26 @@ public class Transform : Component
     /// <summary>Finds a descendant by name or by a path of names separated by '/'.</summary>
     public Transform? Find(string path)
     {
+        ArgumentNullException.ThrowIfNull(path);
+        // Walks the path in place: animation clips look their targets up every frame.
         var t = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
-            foreach (var c in t._children)
-                if (c.SceneObject.Name == part && !c.IsDestroyed) { next = c; break; }
+            var children = t._children;
+            for (var i = 0; i < children.Count; i++)
+            {
+                var c = children[i];
+                if (!c.IsDestroyed && part.SequenceEqual(c.SceneObject.Name)) { next = c; break; }
+            }
             if (next is null) return null;
             t = next;
+            if (slash < 0) return t;
+            rest = rest[(slash + 1)..];
         }
-        return t;
     }
 
     public bool IsChildOf(Transform other)
