@@ -135,6 +135,12 @@ public sealed class RaylibHost : IDisposable
             error = "No display: set DISPLAY (for example run under xvfb-run) or pass --headless.";
             return false;
         }
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            && DisplayProbe.CheckX11(Environment.GetEnvironmentVariable("DISPLAY")!) is { } unreachable)
+        {
+            error = unreachable;
+            return false;
+        }
         MainThread.Bind();
         RaylibLog.Install();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
