@@ -22,6 +22,9 @@ public abstract class EngineObject
 
     internal void MarkDestroyed() => _destroyed = true;
 
+    /// <summary>Set while destruction runs its callbacks, so a callback that destroys the same object again does nothing.</summary>
+    internal bool DestroyStarted;
+
     /// <summary>True for an object that <see cref="Resources"/> hands out (shared by everyone who loads it); it cannot be destroyed.</summary>
     public bool IsAsset { get; internal set; }
 

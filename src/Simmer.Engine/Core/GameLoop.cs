@@ -378,6 +378,8 @@ public static class GameLoop
 
     private static void DestroyObject(SceneObject so)
     {
+        if (so.DestroyStarted) return;
+        so.DestroyStarted = true;
         if (so.ActiveInHierarchy)
         {
             var comps = so.Components;
@@ -396,7 +398,8 @@ public static class GameLoop
 
     private static void DestroyComponent(Component c, bool detach)
     {
-        if (c.IsDestroyed) return;
+        if (c.IsDestroyed || c.DestroyStarted) return;
+        c.DestroyStarted = true;
         if (c is Behaviour b)
         {
             b.StopAllRoutines();

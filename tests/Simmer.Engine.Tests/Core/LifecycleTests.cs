@@ -123,6 +123,36 @@ public class LifecycleTests
         Assert.False(other.IsAlive());
     }
 
+    private sealed class Teardown : Behaviour
+    {
+        public SceneObject? Victim;
+        public int Destroys;
+
+        protected override void OnDestroy()
+        {
+            // Stops after two rounds, so a loop shows as a count instead of a stack overflow.
+            if (++Destroys < 3) SceneObject.DestroyImmediate(Victim);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_destroy_callback_that_destroys_the_object_under_way_again_runs_once(bool fromChild)
+    {
+        using var player = new HeadlessPlayer();
+        var parent = new SceneObject("parent");
+        var child = new SceneObject("child", rect: false, parent.Transform);
+        var teardown = (fromChild ? child : parent).AddComponent<Teardown>();
+        teardown.Victim = parent;
+        // The component alone, whose callback takes its object down; or the parent, whose child's callback takes it down again.
+        SceneObject.Destroy(fromChild ? parent : teardown);
+        player.RunFrame();
+        Assert.Equal(1, teardown.Destroys);
+        Assert.False(parent.IsAlive());
+        Assert.False(child.IsAlive());
+    }
+
     [Fact]
     public void Enable_disable_and_activation_drive_the_callbacks_once_each()
     {
