@@ -36,7 +36,10 @@ public sealed class Mesh : EngineObject
 
     public int VertexCount => _vertices.Length;
 
-    /// <summary>Setting new vertices drops triangles that no longer fit and recalculates the bounds.</summary>
+    /// <summary>
+    /// Setting new vertices drops triangles that no longer fit and per-vertex data (normals, colours,
+    /// UVs) of another count, and recalculates the bounds.
+    /// </summary>
     public Vector3[] Vertices
     {
         get => _vertices;
@@ -44,9 +47,14 @@ public sealed class Mesh : EngineObject
         {
             _vertices = value ?? Array.Empty<Vector3>();
             if (!TrianglesFit(_triangles, _vertices.Length)) _triangles = Array.Empty<int>();
+            _normals = FitOrEmpty(_normals);
+            _colors = FitOrEmpty(_colors);
+            for (var i = 0; i < MaxUvChannels; i++) _uvs[i] = FitOrEmpty(_uvs[i]);
             RecalculateBounds();
         }
     }
+
+    private T[] FitOrEmpty<T>(T[] data) => data.Length == _vertices.Length ? data : Array.Empty<T>();
 
     /// <summary>Per-vertex normals; empty or one per vertex.</summary>
     public Vector3[] Normals { get => _normals; set { _normals = CheckLength(value, nameof(Normals)); Version++; } }

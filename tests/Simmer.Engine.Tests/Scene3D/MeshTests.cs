@@ -60,9 +60,13 @@ public class MeshTests
         m.RecalculateNormals();
         // cross(up, right) points to -Z: the face looks at a camera that looks along +Z.
         Assert.All(m.Normals, n => Assert.Equal(-Vector3.UnitZ, n));
+        m.Vertices = new[] { Vector3.Zero, 2 * Vector3.UnitY, Vector3.UnitX };
+        Assert.Equal(3, m.Normals.Length); // the same count keeps the per-vertex data
         var before = m.Version;
         m.Vertices = new[] { Vector3.Zero, Vector3.One };
         Assert.Empty(m.Triangles); // triangles that no longer fit are dropped
+        Assert.Empty(m.Normals);   // and so is per-vertex data of the old count, which a renderer would read past
+        Assert.Empty(m.GetUVs(3));
         Assert.True(m.Version > before);
         Assert.Equal(Vector3.One, m.Bounds.Size);
     }
