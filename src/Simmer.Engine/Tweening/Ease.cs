@@ -33,7 +33,8 @@ public static class Eases
     public static bool TryParse(string? name, out Ease ease)
     {
         ease = Ease.Unset;
-        if (string.IsNullOrEmpty(name) || !char.IsLetter(name[0])) return false;
+        // Enum parsing would also take a list ("InSine, OutQuad") and combine its members into another ease.
+        if (string.IsNullOrEmpty(name) || !char.IsLetter(name[0]) || name.Contains(',', StringComparison.Ordinal)) return false;
         return Enum.TryParse(name, ignoreCase: false, out ease) && Enum.IsDefined(ease);
     }
 

@@ -69,6 +69,7 @@ public class EaseTests
     [InlineData("outquad", false)]
     [InlineData("OutQuadratic", false)]
     [InlineData("5", false)]
+    [InlineData("InSine, OutQuad", false)]
     [InlineData("", false)]
     [InlineData(null, false)]
     public void Names_parse_exactly(string? name, bool ok)
