@@ -137,6 +137,52 @@ public sealed class InterfaceDrawingTests(WindowFixture window)
         Expect(39, 544, 255, 128, 0, 40);                            // particles
     }
 
+    private sealed class ClickRecorder : Behaviour, IPointerClickHandler
+    {
+        public static string? Last;
+        public void OnPointerClick(PointerEventData eventData) => Last = SceneObject.Name;
+    }
+
+    [Theory]
+    [InlineData(5, 10, "Camera")]
+    [InlineData(10, 5, "Overlay")]
+    public void Overlay_and_camera_canvases_draw_and_take_the_pointer_in_one_sort_order(int overlayOrder, int cameraOrder, string top)
+    {
+        using var player = new HeadlessPlayer();
+        var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var cam = camObj.AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = 5;
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = new Color(0.1f, 0.1f, 0.1f);
+        camObj.Transform.Position = new Vector3(0, 0, -10);
+
+        var camCanvas = UiBuilder.Canvas("CameraCanvas", cameraOrder, mode: RenderMode.ScreenSpaceCamera)
+            .Image("Camera", new Color(0, 1, 0), build: At(40, 100, 200, 200, b => b.With<ClickRecorder>()));
+        camCanvas.Object.GetComponent<Canvas>()!.WorldCamera = cam;
+        camCanvas.Object.GetComponent<Canvas>()!.PlaneDistance = 5;
+        UiBuilder.Canvas("Overlay", overlayOrder)
+            .Image("Overlay", new Color(1, 0, 0), build: At(140, 200, 200, 200, b => b.With<ClickRecorder>()));
+
+        // The real cursor sits on the overlap so the backend's own pointer moves agree with the scripted press.
+        Raylib_cs.Raylib.SetMousePosition(190, 250);
+        window.Host.RunFrames(2);
+        var at = new Vector2(190, H - 250);
+        ClickRecorder.Last = null;
+        PointerInput.Press(at);
+        window.Host.RunFrames(1);
+        PointerInput.Release(at);
+        window.Host.RunFrames(1);
+
+        using var shot = window.Capture("ui-order-" + top.ToLowerInvariant());
+        void Expect(int x, int y, byte r, byte g, byte b) => Assert.True(shot.Near(x, y, r, g, b), shot.Describe(x, y));
+        Expect(90, 150, 0, 255, 0);                                   // camera canvas alone
+        Expect(290, 350, 255, 0, 0);                                  // overlay alone
+        if (top == "Camera") Expect(190, 250, 0, 255, 0); else Expect(190, 250, 255, 0, 0);
+        Assert.Equal(top, ClickRecorder.Last);
+        Assert.Equal(top, EventSystem.RaycastInterface(at).SceneObject?.Name);
+    }
+
     private static void Fill(UiBuilder b, FillMethod method, int origin, float amount)
     {
         var i = b.Object.GetComponent<Image>()!;

@@ -3,7 +3,7 @@ using static Raylib_cs.Raylib;
 
 namespace Simmer.Engine.Raylib;
 
-/// <summary>Draws one frame: the 3D scene by camera depth, then the canvases in sort order.</summary>
+/// <summary>Draws one frame: the 3D scene by camera depth (world canvases within), then the screen canvases in sort order.</summary>
 public sealed class FrameRenderer : IDisposable
 {
     private readonly Shaders _shaders;
@@ -45,7 +45,7 @@ public sealed class FrameRenderer : IDisposable
             // The first camera clears the screen itself when it covers all of it.
             if (_scene.Cameras.Count == 0 || !ClearsWholeScreen(_scene.Cameras[0])) ClearBackground(Convert.ToRl(Background));
             foreach (var cam in _scene.Cameras) _scene.DrawCamera(cam, w, h);
-            _ui.DrawOverlay(w, h);
+            _ui.DrawScreen(w, h);
             _batch.End();
             if (capturePath is not null) Capture(capturePath);
         }

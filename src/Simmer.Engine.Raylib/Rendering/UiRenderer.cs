@@ -8,10 +8,12 @@ using Font = Simmer.Engine.UI.Font;
 namespace Simmer.Engine.Raylib;
 
 /// <summary>
-/// Draws the canvases in their order: world and camera canvases inside the pass of the camera that
-/// sees them, overlay canvases on top of everything. Graphics draw their quads with tint, group alpha
-/// and material (grey-scale, additive); texts draw their runs from SDF fonts with the outline of the
-/// font material; masks clip by scissor.
+/// Draws the canvases in their order. World canvases draw inside the 3D pass of the camera that sees
+/// them; overlay and camera canvases draw together after every camera, in one screen pass in
+/// <see cref="UiSystem.Canvases"/> order, so what is on top is what the pointer hits. A camera canvas
+/// of a perspective camera has no flat screen map and stays in its camera's pass. Graphics draw their
+/// quads with tint, group alpha and material (grey-scale, additive); texts draw their runs from SDF
+/// fonts with the outline of the font material; masks clip by scissor.
 /// </summary>
 internal sealed class UiRenderer
 {
@@ -20,6 +22,11 @@ internal sealed class UiRenderer
     private readonly FontLibrary _fonts;
     private bool _clipping;
     private Rect _clip;
+    // The canvas being drawn: its world-to-pixel map in the screen pass, and its camera's pixel rect.
+    private bool _toScreen;
+    private Matrix4x4 _worldToScreen;
+    private bool _bounded;
+    private Rect _bounds;
 
     public UiRenderer(GpuCache cache, Batch batch, FontLibrary fonts)
     {
@@ -31,7 +38,7 @@ internal sealed class UiRenderer
     /// <summary>Brings canvases, layout and draw lists up to date with this frame's changes.</summary>
     public void Prepare() => UiSystem.Prepare();
 
-    /// <summary>The world-space and camera canvases this camera shows (called inside its 3D pass).</summary>
+    /// <summary>The world canvases this camera shows, and its perspective camera canvases (called inside its 3D pass).</summary>
     public void DrawForCamera(EngineCamera cam)
     {
         var canvases = UiSystem.Canvases;
@@ -40,20 +47,24 @@ internal sealed class UiRenderer
             var c = canvases[i];
             var mode = c.RootCanvas.RenderMode;
             if (mode == RenderMode.ScreenSpaceOverlay || !ReferenceEquals(c.EventCamera, cam)) continue;
-            if (mode == RenderMode.ScreenSpaceCamera) Rlgl.DrawRenderBatchActive();
-            if (mode == RenderMode.ScreenSpaceCamera) Rlgl.DisableDepthTest();
+            if (mode == RenderMode.ScreenSpaceCamera)
+            {
+                if (c.TryGetWorldToScreenMatrix(out _)) continue;
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthTest();
+            }
             DrawCanvas(c);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthTest();
         }
     }
 
-    /// <summary>The overlay canvases (and camera canvases without a camera), in screen pixels with y up.</summary>
-    public void DrawOverlay(int width, int height)
+    /// <summary>The overlay and camera canvases in draw order, in screen pixels with y up (after every camera).</summary>
+    public void DrawScreen(int width, int height)
     {
         var canvases = UiSystem.Canvases;
         var any = false;
-        for (var i = 0; i < canvases.Length && !any; i++) any = IsOverlay(canvases[i]);
+        for (var i = 0; i < canvases.Length && !any; i++) any = OnScreen(canvases[i], out _);
         if (!any) return;
         Rlgl.DrawRenderBatchActive();
         var savedProj = Rlgl.GetMatrixProjection();
@@ -62,15 +73,31 @@ internal sealed class UiRenderer
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        var screen = new Rect(0, 0, width, height);
         for (var i = 0; i < canvases.Length; i++)
-            if (IsOverlay(canvases[i])) DrawCanvas(canvases[i]);
+        {
+            var c = canvases[i];
+            if (!OnScreen(c, out _worldToScreen)) continue;
+            var cam = c.EventCamera;
+            var view = cam is null ? screen : cam.PixelRect;
+            _bounded = view.XMin > 0 || view.YMin > 0 || view.XMax < width || view.YMax < height;
+            _bounds = view;
+            _toScreen = true;
+            DrawCanvas(c);
+        }
+        _toScreen = _bounded = false;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetMatrixProjection(savedProj);
         Rlgl.SetMatrixModelView(savedView);
     }
 
-    private static bool IsOverlay(Canvas c) => c.RootCanvas.RenderMode == RenderMode.ScreenSpaceOverlay || c.EventCamera is null;
+    /// <summary>Overlay and camera canvases with a flat map to screen pixels (identity for an overlay).</summary>
+    private static bool OnScreen(Canvas c, out Matrix4x4 worldToScreen)
+    {
+        worldToScreen = Matrix4x4.Identity;
+        return c.RootCanvas.RenderMode != RenderMode.WorldSpace && c.TryGetWorldToScreenMatrix(out worldToScreen);
+    }
 
     private void DrawCanvas(Canvas canvas)
     {
@@ -87,8 +114,17 @@ internal sealed class UiRenderer
         _batch.SetMode(BatchMode.Default);
     }
 
+    /// <summary>Where the graphic's local points land: world space in a camera pass, pixels in the screen pass.</summary>
+    private Matrix4x4 ToTarget(Transform t) => _toScreen ? t.LocalToWorldMatrix * _worldToScreen : t.LocalToWorldMatrix;
+
     private void SetClip(bool clipped, Rect rect)
     {
+        if (_bounded)
+        {
+            rect = clipped ? Rect.MinMax(MathF.Max(rect.XMin, _bounds.XMin), MathF.Max(rect.YMin, _bounds.YMin),
+                MathF.Min(rect.XMax, _bounds.XMax), MathF.Min(rect.YMax, _bounds.YMax)) : _bounds;
+            clipped = true;
+        }
         if (clipped == _clipping && (!clipped || rect == _clip)) return;
         Rlgl.DrawRenderBatchActive();
         _clipping = clipped;
@@ -124,7 +160,7 @@ internal sealed class UiRenderer
         _batch.SetMode(mode);
         var tex = _cache.Texture(g.MainTexture).Id;
         var c = Convert.ToRl(colour);
-        var m = g.Transform.LocalToWorldMatrix;
+        var m = ToTarget(g.Transform);
         for (var i = 0; i < quads.Length; i++)
         {
             ref readonly var q = ref quads[i];
@@ -145,7 +181,7 @@ internal sealed class UiRenderer
         var face = t.FaceColor * t.TintColor;
         var extra = SdfText.PackOutline(t.OutlineColor, t.OutlineWidth);
         var pad = (RaylibTextMeasurer.LineHeightFactor - 1f) * size * 0.5f;
-        var m = t.Transform.LocalToWorldMatrix;
+        var m = ToTarget(t.Transform);
         var plain = t.PlainText;
         _batch.SetMode(BatchMode.Sdf);
         float pw = SdfFont.PageWidthPixels;
