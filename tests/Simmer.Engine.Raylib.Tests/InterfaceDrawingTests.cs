@@ -43,10 +43,9 @@ public sealed class InterfaceDrawingTests(WindowFixture window)
         return new Sprite(t, new Rect(0, 0, 48, 48), new Vector2(0.5f, 0.5f), 100f, new Vector4(12, 12, 12, 12));
     }
 
-    [Fact]
-    public void Every_widget_kind_draws_in_its_place_over_the_scene_with_masks_clipping()
+    /// <summary>An orthographic main camera ten units back, clearing to dark grey (25, 25, 25).</summary>
+    private static Camera MainCamera()
     {
-        using var player = new HeadlessPlayer();
         var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var cam = camObj.AddComponent<Camera>();
         cam.Orthographic = true;
@@ -54,6 +53,14 @@ public sealed class InterfaceDrawingTests(WindowFixture window)
         cam.ClearFlags = CameraClearFlags.SolidColor;
         cam.BackgroundColor = new Color(0.1f, 0.1f, 0.1f);
         camObj.Transform.Position = new Vector3(0, 0, -10);
+        return cam;
+    }
+
+    [Fact]
+    public void Every_widget_kind_draws_in_its_place_over_the_scene_with_masks_clipping()
+    {
+        using var player = new HeadlessPlayer();
+        var cam = MainCamera();
         new SceneObject("Light").AddComponent<Light>();
         RenderSettings.AmbientLight = new Color(0, 0, 0);
         var cube = new SceneObject("Cube");
@@ -149,13 +156,7 @@ public sealed class InterfaceDrawingTests(WindowFixture window)
     public void Overlay_and_camera_canvases_draw_and_take_the_pointer_in_one_sort_order(int overlayOrder, int cameraOrder, string top)
     {
         using var player = new HeadlessPlayer();
-        var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        var cam = camObj.AddComponent<Camera>();
-        cam.Orthographic = true;
-        cam.OrthographicSize = 5;
-        cam.ClearFlags = CameraClearFlags.SolidColor;
-        cam.BackgroundColor = new Color(0.1f, 0.1f, 0.1f);
-        camObj.Transform.Position = new Vector3(0, 0, -10);
+        var cam = MainCamera();
 
         var camCanvas = UiBuilder.Canvas("CameraCanvas", cameraOrder, mode: RenderMode.ScreenSpaceCamera)
             .Image("Camera", new Color(0, 1, 0), build: At(40, 100, 200, 200, b => b.With<ClickRecorder>()));
