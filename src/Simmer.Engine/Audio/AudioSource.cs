@@ -53,6 +53,7 @@ public sealed class AudioSource : Behaviour
     private bool _playing;
     private bool _paused;
     private bool _active;
+    private bool _seekWhilePaused;
 
     static AudioSource() => GameLoop.Resetting += () => s_active.Clear();
 
@@ -79,7 +80,10 @@ public sealed class AudioSource : Behaviour
         set
         {
             _time = Math.Max(0, value);
-            if (_playing && !_paused && Clip is not null) AudioSettings.Backend?.Play(this, Clip, _time);
+            if (!_playing || Clip is null) return;
+            // A paused voice keeps its own place; it moves to the new one when the source goes on.
+            if (_paused) _seekWhilePaused = true;
+            else AudioSettings.Backend?.Play(this, Clip, _time);
         }
     }
 
@@ -97,6 +101,7 @@ public sealed class AudioSource : Behaviour
         if (_time >= Clip.Length && Clip.Length > 0) _time = 0;
         _playing = true;
         _paused = false;
+        _seekWhilePaused = false;
         Activate();
         AudioSettings.Backend?.Play(this, Clip, _time);
     }
@@ -121,7 +126,12 @@ public sealed class AudioSource : Behaviour
     {
         if (!_paused) return;
         _paused = false;
-        AudioSettings.Backend?.UnPause(this);
+        if (_seekWhilePaused && Clip is not null)
+        {
+            _seekWhilePaused = false;
+            AudioSettings.Backend?.Play(this, Clip, _time);
+        }
+        else AudioSettings.Backend?.UnPause(this);
     }
 
     /// <summary>Stops the clip and any one-shots and rewinds.</summary>
@@ -130,6 +140,7 @@ public sealed class AudioSource : Behaviour
         var was = _playing || _paused || _oneShotsLeft.Count > 0;
         _playing = false;
         _paused = false;
+        _seekWhilePaused = false;
         _time = 0;
         _oneShotsLeft.Clear();
         if (was) AudioSettings.Backend?.Stop(this);

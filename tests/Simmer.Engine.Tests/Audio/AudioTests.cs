@@ -83,6 +83,23 @@ public class AudioTests
     }
 
     [Fact]
+    public void A_paused_source_moved_to_another_time_goes_on_from_there()
+    {
+        using var player = new HeadlessPlayer(0.1f);
+        var backend = new RecordingBackend();
+        AudioSettings.Backend = backend;
+        var s = Source(AudioClip.Create("bgm", 22050, 1, 22050)); // 1 s
+        s.Play();
+        player.RunForReal(0.5);
+        s.Pause();
+        s.Time = 0.2f;
+        s.UnPause();
+        player.RunForReal(0.3);
+        Assert.Equal(0.5f, s.Time, 3);
+        Assert.Equal(new[] { "play bgm 0", "pause", "play bgm 0.2" }, backend.Calls);
+    }
+
+    [Fact]
     public void Play_on_awake_and_disabling_stops()
     {
         using var player = new HeadlessPlayer();
