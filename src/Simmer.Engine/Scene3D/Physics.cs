@@ -102,12 +102,13 @@ public sealed class BoxCollider : Collider
     internal override bool Intersect(Ray ray, out float distance, out Vector3 point, out Vector3 normal)
     {
         distance = 0; point = default; normal = default;
-        var toLocal = Transform.WorldToLocalMatrix;
+        var toWorld = Transform.LocalToWorldMatrix;
+        // A box scaled to nothing on some axis has no inside to hit.
+        if (!Matrix4x4.Invert(toWorld, out var toLocal)) return false;
         var localRay = new Ray(Vector3.Transform(ray.Origin, toLocal), Vector3.TransformNormal(ray.Direction, toLocal));
         var box = Bounds.FromCenterSize(Center, Vector3.Abs(Size));
         if (box.Contains(localRay.Origin)) return false;
         if (!box.IntersectRay(localRay, out var t, out var localNormal)) return false;
-        var toWorld = Transform.LocalToWorldMatrix;
         point = Vector3.Transform(localRay.GetPoint(t), toWorld);
         distance = Vector3.Distance(point, ray.Origin);
         var n = Vector3.TransformNormal(localNormal, Matrix4x4.Transpose(toLocal));

@@ -95,6 +95,8 @@ public class PhysicsTests
         Assert.Equal(10 + hit.Point.Z, hit.Distance, 3);
         Assert.True(box.Bounds.Contains(hit.Point));
         Assert.False(Physics.Raycast(new Ray(new Vector3(center.X + 1.5f, 0, -10), Vector3.UnitZ), out _));
+        parent.Transform.LocalScale = Vector3.Zero; // shrunk to nothing, as a pop-in starts: nothing to hit anywhere
+        Assert.False(Physics.Raycast(new Ray(new Vector3(0, 0, -10), Vector3.UnitZ), out _));
     }
 
     private static Collider? Hit(Ray ray, int mask = Physics.DefaultRaycastLayers) =>
