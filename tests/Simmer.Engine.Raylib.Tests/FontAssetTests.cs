@@ -33,7 +33,43 @@ public sealed class FontAssetTests
         Assert.True(font.Advance(0x1F600) > 0);                    // still advances like '?'
         lib.AddCodepoints(new[] { 0x9910, 0x5EF3 });
         Assert.True(font.Contains(0x9910) && font.Contains(0x5EF3));
-        var later = lib.Get("Font/Lato-Bold.ttf");               // a font loaded later gets the glyph set too
+        var copy = Path.Combine(Path.GetTempPath(), "simmer-font-copy.ttf");
+        File.Copy(Resources.FindFile("Font/Lato-Bold.ttf")!, copy, overwrite: true);
+        var later = lib.Get(copy);                                 // a font loaded later gets the glyph set too
+        Assert.NotSame(font, later);
         Assert.True(later.Contains(0x9910) && later.Contains(0x5EF3));
+    }
+
+    [Fact]
+    public void Language_fonts_load_by_path_once_each_and_draw_from_the_bundled_faces()
+    {
+        using var player = new HeadlessPlayer();
+        Log.ToConsole = false;
+        var lines = new List<string>();
+        void OnLog(LogLevel level, string message) => lines.Add(message);
+        Log.Written += OnLog;
+        try
+        {
+            var cn = Resources.Load<Font>("Font/CN/CN SDF");
+            var tc = Resources.Load<Font>("Font/TC/TC SDF");
+            Assert.NotNull(cn);
+            Assert.NotNull(tc);
+            Assert.Same(cn, Resources.Load<Font>("Font/CN/CN SDF"));
+            Assert.NotSame(cn, tc);
+            Assert.Equal("CN SDF", cn.Name);
+            Assert.NotNull(Resources.Load<Material>("Font/CN/CN SDF"));   // the font material of the same path still loads
+            Assert.Equal("Font/Lato-Bold.ttf", Resources.Load<Font>("Font/Lato-Bold")?.SourcePath);
+            Assert.Empty(lines);
+            Assert.Null(Resources.Load<Font>("Font/JP/JP SDF"));
+            Assert.Single(lines);
+
+            using var lib = new FontLibrary();
+            Assert.True(Resources.FindFile(cn.SourcePath!) is not null && cn.SourcePath == tc.SourcePath);
+            Assert.Same(lib.Default, lib.Get(cn.SourcePath));           // Latin from the Latin face, CJK from the CJK face
+        }
+        finally
+        {
+            Log.Written -= OnLog;
+        }
     }
 }

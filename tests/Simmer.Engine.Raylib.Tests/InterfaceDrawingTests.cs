@@ -184,6 +184,28 @@ public sealed class InterfaceDrawingTests(WindowFixture window)
         Assert.Equal(top, EventSystem.RaycastInterface(at).SceneObject?.Name);
     }
 
+    [Fact]
+    public void A_language_font_by_path_draws_latin_from_the_latin_face_and_chinese_glyphs()
+    {
+        using var player = new HeadlessPlayer();
+        MainCamera();
+        var cn = Resources.Load<Font>("Font/CN/CN SDF")!;
+        void WithCn(UiBuilder b) => b.Object.GetComponent<Text>()!.Font = cn;
+        UiBuilder.Canvas("Overlay")
+            .Text("Default", "Simmer 123", 40, Color.White, TextAnchor.MiddleLeft, At(10, 100, 340, 50))
+            .Text("Latin", "Simmer 123", 40, Color.White, TextAnchor.MiddleLeft, At(10, 200, 340, 50, WithCn))
+            .Text("Chinese", "餐廳你好們", 40, Color.White, TextAnchor.MiddleLeft, At(10, 300, 340, 50, WithCn));
+
+        using var shot = window.Capture("ui-language-font");
+        Assert.True(shot.DistinctColours(10, 200, 350, 250) > 20, "Latin text is blank");
+        Assert.True(shot.DistinctColours(10, 300, 350, 350) > 20, "Chinese text is blank");
+        var differing = 0;
+        for (var y = 0; y < 50; y++)
+            for (var x = 10; x < 350; x++)
+                if (!shot.Near(x, 200 + y, shot.At(x, 100 + y).R, shot.At(x, 100 + y).G, shot.At(x, 100 + y).B, 8)) differing++;
+        Assert.True(differing == 0, $"{differing} pixels of the Latin line differ from the Latin face's");
+    }
+
     private static void Fill(UiBuilder b, FillMethod method, int origin, float amount)
     {
         var i = b.Object.GetComponent<Image>()!;

@@ -16,10 +16,13 @@ public sealed class FontLibrary : IDisposable
     /// <summary>The font of bundled faces only.</summary>
     public SdfFont Default => _default ??= Create("Default", null);
 
-    /// <summary>The font for a font file (a resource path or a full path); null or unreadable gives the default.</summary>
+    /// <summary>
+    /// The font for a font file (a resource path or a full path); null or unreadable gives the default,
+    /// and so does a bundled face, so its Latin comes from the Latin face and its glyphs are made once.
+    /// </summary>
     public SdfFont Get(string? sourcePath)
     {
-        if (string.IsNullOrEmpty(sourcePath)) return Default;
+        if (string.IsNullOrEmpty(sourcePath) || Array.IndexOf(FallbackFaces, sourcePath) >= 0) return Default;
         if (_fonts.TryGetValue(sourcePath, out var f)) return f;
         f = Create(sourcePath, sourcePath);
         _fonts[sourcePath] = f;

@@ -21,6 +21,7 @@ internal static class AssetLoaders
         Resources.RegisterLoader(path => LoadTexture(path) is { } t ? Cached(path, () => Sprite.Create(t, t.Name)) : null);
         Resources.RegisterLoader(LoadAudio);
         Resources.RegisterLoader(LoadMaterial);
+        Resources.RegisterLoader(UI.FontLoader.Load);
     }
 
     internal static void ClearCache()
