@@ -53,26 +53,32 @@ public sealed class WindowFixture : IDisposable
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int SetEnv(string name, string value, int overwrite);
 
+    [DllImport("libc", EntryPoint = "kill")]
+    private static extern int Kill(int pid, int signal);
+
+    // The server picks a free display itself (taking its lock, clearing stale ones) and writes the
+    // number once it accepts connections, so runs started side by side never share a display.
     private static Process StartXvfb()
     {
         var xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists)
             ?? throw new InvalidOperationException("No DISPLAY and no Xvfb: install the 'xvfb' package (see README.md).");
-        for (var n = 90 + Environment.ProcessId % 50; ; n++)
+        var p = Process.Start(new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp")
         {
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
-            var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            })!;
-            var sw = Stopwatch.StartNew();
-            while (!File.Exists($"/tmp/.X11-unix/X{n}") && sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited) Thread.Sleep(50);
-            if (p.HasExited) continue;
-            // The native window library reads the process environment, not the managed copy.
-            SetEnv("DISPLAY", $":{n}", 1);
-            Environment.SetEnvironmentVariable("DISPLAY", $":{n}");
-            return p;
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        })!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(10)) || !int.TryParse(line.Result, out var n))
+        {
+            p.Kill();
+            throw new InvalidOperationException("Xvfb did not start a display.");
         }
+        // The native window library reads the process environment, not the managed copy.
+        SetEnv("DISPLAY", $":{n}", 1);
+        Environment.SetEnvironmentVariable("DISPLAY", $":{n}");
+        return p;
     }
 
     public void Dispose()
@@ -80,8 +86,9 @@ public sealed class WindowFixture : IDisposable
         Host.Dispose();
         if (_xvfb is { HasExited: false })
         {
-            _xvfb.Kill();
-            _xvfb.WaitForExit(5000);
+            // A terminated server removes its lock and socket; a killed one would leave them behind.
+            Kill(_xvfb.Id, 15);
+            if (!_xvfb.WaitForExit(5000)) _xvfb.Kill();
         }
         _xvfb?.Dispose();
     }
