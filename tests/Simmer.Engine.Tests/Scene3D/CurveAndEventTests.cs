@@ -63,4 +63,23 @@ public class CurveAndEventTests
         Assert.Equal(0, e.ListenerCount);
         Assert.Equal(1, e.PersistentListenerCount);
     }
+
+    [Fact]
+    public void Interface_events_log_a_failing_listener_and_go_on_while_engine_events_let_it_through()
+    {
+        using var capture = new LogCapture();
+        var calls = new List<string>();
+        var click = new Engine.UI.UiEvent<int>();
+        click.AddListener(_ => throw new InvalidOperationException("broken"));
+        click.AddListener(v => { calls.Add($"after{v}"); click.AddListener(v2 => calls.Add($"late{v2}")); });
+        click.Invoke(1);
+        Assert.Equal(new[] { "after1" }, calls);
+        Assert.Single(capture.Errors);
+        click.Invoke(2);
+        Assert.Equal(new[] { "after1", "after2", "late2" }, calls);
+
+        var engine = new EngineEvent();
+        engine.AddListener(() => throw new InvalidOperationException("broken"));
+        Assert.Throws<InvalidOperationException>(engine.Invoke);
+    }
 }
