@@ -135,8 +135,9 @@ public sealed class RaylibHost : IDisposable
             error = "No display: set DISPLAY (for example run under xvfb-run) or pass --headless.";
             return false;
         }
+        var probe = IntPtr.Zero;
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
-            && DisplayProbe.CheckX11(Environment.GetEnvironmentVariable("DISPLAY")!) is { } unreachable)
+            && DisplayProbe.OpenX11(Environment.GetEnvironmentVariable("DISPLAY")!, out probe) is { } unreachable)
         {
             error = unreachable;
             return false;
@@ -147,7 +148,14 @@ public sealed class RaylibHost : IDisposable
         if (_options.LimitFrameRate) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         var (w0, h0) = _options.WindowSize ?? (540, 960);
-        InitWindow(w0, h0, "Simmer");
+        try
+        {
+            InitWindow(w0, h0, "Simmer");
+        }
+        finally
+        {
+            DisplayProbe.Release(probe);
+        }
         if (!IsWindowReady())
         {
             error = "The window could not be opened (no OpenGL 3.3 display?). Install the packages listed in README.md or pass --headless.";
