@@ -185,6 +185,24 @@ public sealed class InterfaceDrawingTests(WindowFixture window)
     }
 
     [Fact]
+    public void A_camera_canvas_stays_inside_its_cameras_viewport_and_later_canvases_are_not_clipped_by_it()
+    {
+        using var player = new HeadlessPlayer();
+        var cam = MainCamera();
+        cam.Rect = new Rect(0, 0, 0.5f, 1);
+        var camCanvas = UiBuilder.Canvas("CameraCanvas", 0, mode: RenderMode.ScreenSpaceCamera)
+            .Image("Wide", new Color(0, 1, 0), build: b => b.Stretch(right: -100));   // reaches 100 px past the view
+        camCanvas.Object.GetComponent<Canvas>()!.WorldCamera = cam;
+        camCanvas.Object.GetComponent<Canvas>()!.PlaneDistance = 5;
+        UiBuilder.Canvas("Overlay", 1).Image("Right", new Color(1, 0, 0), build: At(300, 300, 40, 40));
+
+        using var shot = window.Capture("ui-camera-viewport");
+        Assert.True(shot.Near(90, 320, 0, 255, 0), shot.Describe(90, 320));
+        Assert.True(shot.Near(220, 320, 31, 31, 36, 12), shot.Describe(220, 320));
+        Assert.True(shot.Near(320, 320, 255, 0, 0), shot.Describe(320, 320));
+    }
+
+    [Fact]
     public void A_language_font_by_path_draws_latin_from_the_latin_face_and_chinese_glyphs()
     {
         using var player = new HeadlessPlayer();

@@ -86,6 +86,7 @@ internal sealed class UiRenderer
             DrawCanvas(c);
         }
         _toScreen = _bounded = false;
+        SetClip(false, default); // a camera's bounds may still be set from the last canvas
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetMatrixProjection(savedProj);
