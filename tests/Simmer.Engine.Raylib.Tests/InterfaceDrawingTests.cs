@@ -67,17 +67,7 @@ public sealed class InterfaceDrawingTests(WindowFixture window)
         cube.Transform.Position = new Vector3(0, -3.5f, 0);
         MeshRenderer.AddTo(cube, Mesh.Cube(1.5f), new Material { Color = new Color(1, 0, 1) });
 
-        var sparks = new SceneObject("Sparks");
-        sparks.Transform.Position = new Vector3(-2.2f, -3.5f, 0);
-        var ps = sparks.AddComponent<ParticleSystem>();
-        ps.StartSpeed = 0;
-        ps.StartSize = 1f;
-        ps.StartLifetime = 100;
-        ps.StartColor = new Color(1, 0.5f, 0);
-        ps.RateOverTime = 0;
-        ps.Shape = ParticleShape.Sphere;
-        ps.ShapeRadius = 0.01f;
-        ps.Emit(3);
+        SceneDrawingTests.Sparks(new Vector3(-2.2f, -3.5f, 0), 1f, 3);
 
         var quads = Quadrants();
         var frame = Frame();

@@ -5,6 +5,23 @@ namespace Simmer.Engine.Raylib.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class SceneDrawingTests(WindowFixture window)
 {
+    /// <summary>Orange particles that sit still at one place for the whole test.</summary>
+    internal static ParticleSystem Sparks(Vector3 at, float size, int count)
+    {
+        var fx = new SceneObject("Sparks");
+        fx.Transform.Position = at;
+        var ps = fx.AddComponent<ParticleSystem>();
+        ps.StartSpeed = 0;
+        ps.StartSize = size;
+        ps.StartLifetime = 100;
+        ps.StartColor = new Color(1, 0.5f, 0);
+        ps.RateOverTime = 0;
+        ps.Shape = ParticleShape.Sphere;
+        ps.ShapeRadius = 0.01f;
+        ps.Emit(count);
+        return ps;
+    }
+
     private static Camera OrthoCamera(Color background)
     {
         var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -58,17 +75,7 @@ public sealed class SceneDrawingTests(WindowFixture window)
         front.SharedMaterial!.SetColor("_Emission", new Color(1, 0, 0));
         Cube(new Vector3(-2, -2, 1), new Color(0, 0, 0)).SharedMaterial!.SetColor("_Emission", new Color(0, 1, 0));
 
-        var fx = new SceneObject("Sparks");
-        fx.Transform.Position = new Vector3(2, -2, 0);
-        var ps = fx.AddComponent<ParticleSystem>();
-        ps.StartSpeed = 0;
-        ps.StartSize = 1.5f;
-        ps.StartLifetime = 100;
-        ps.StartColor = new Color(1, 0.5f, 0);
-        ps.RateOverTime = 0;
-        ps.Shape = ParticleShape.Sphere;
-        ps.ShapeRadius = 0.01f;
-        ps.Emit(5);
+        Sparks(new Vector3(2, -2, 0), 1.5f, 5);
 
         // A perspective camera drawn later into the lower-right quarter, clearing it white.
         var second = new SceneObject("Inset").AddComponent<Camera>();
