@@ -133,49 +133,27 @@ public sealed class IdleLoadingGame : KeelSingleton<IdleLoadingGame>
         }
         yield return null;
 
-        LoadingStep = 2;
-        NumberUnit.InitSuffixes();
-        yield return null;
-
-        LoadingStep = 3;
-        SpriteLoadHelper.Init();
-        yield return null;
-
-        LoadingStep = 4;
-        IdleApplicationController.Instance.Init();
-        yield return null;
-
-        LoadingStep = 5;
-        VrelAppLaunchControl.startAds();
-        yield return null;
-
-        LoadingStep = 6;
-        InitFacebookEventLogger(() => EventLogger.Instance.LogEvent("play_game", "action", "start"));
-        yield return null;
-
-        LoadingStep = 7;
-        IdleSoundsController.Instance.PreloadAll();
-        yield return null;
-
-        LoadingStep = 8;
-        IdlePurchaseController.Instance.InitIap();
-        yield return null;
-
-        LoadingStep = 9;
-        IdleCameraController.Instance.Init();
-        yield return null;
-
-        LoadingStep = 10;
-        IdleChestController.Instance.Init();
-        yield return null;
-
-        LoadingStep = 11;
-        IdleAchievementController.Instance.Init();
-        yield return null;
-
-        LoadingStep = 12;
-        RestartInit();
-        yield return null;
+        // Steps 2 to 12, one per frame; each controller is reached only at its own step.
+        Action[] steps =
+        {
+            NumberUnit.InitSuffixes,
+            SpriteLoadHelper.Init,
+            () => IdleApplicationController.Instance.Init(),
+            VrelAppLaunchControl.startAds,
+            () => InitFacebookEventLogger(() => EventLogger.Instance.LogEvent("play_game", "action", "start")),
+            () => IdleSoundsController.Instance.PreloadAll(),
+            () => IdlePurchaseController.Instance.InitIap(),
+            () => IdleCameraController.Instance.Init(),
+            () => IdleChestController.Instance.Init(),
+            () => IdleAchievementController.Instance.Init(),
+            RestartInit,
+        };
+        foreach (var step in steps)
+        {
+            LoadingStep++;
+            step();
+            yield return null;
+        }
 
         LoadingStep = 13;
         Timer.DelayFrameAction(1, () => UpdateLoadingProgress(1f, 2f, true), autoDestroyOwner: this);
