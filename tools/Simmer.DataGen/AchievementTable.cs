@@ -58,20 +58,20 @@ internal static class AchievementTable
     private static void Add(List<IdleAchievementModel> list, (TypeOfAchievement Type, double[] Targets)[] types, int firstId)
     {
         foreach (var (type, targets) in types)
-        for (var i = 0; i < targets.Length; i++)
-        {
-            list.Add(new IdleAchievementModel
+            for (var i = 0; i < targets.Length; i++)
             {
-                Id = firstId + list.Count,
-                TypeId = (int)type,
-                Level = i + 1,
-                Type = type,
-                Name = "Achievement_Name_" + KeySuffix(type),
-                Description = "Achievement_Des_" + KeySuffix(type),
-                Values = targets[i],
-                RewardType = TypeOfAchievementReward.Diamond,
-                RewardCount = Math.Min(50, 5 * (i + 1)),
-            });
-        }
+                list.Add(new IdleAchievementModel
+                {
+                    Id = firstId + list.Count,
+                    TypeId = (int)type,
+                    Level = i + 1,
+                    Type = type,
+                    Name = "Achievement_Name_" + KeySuffix(type),
+                    Description = "Achievement_Des_" + KeySuffix(type),
+                    Values = targets[i],
+                    RewardType = TypeOfAchievementReward.Diamond,
+                    RewardCount = Math.Min(50, 5 * (i + 1)),
+                });
+            }
     }
 }

@@ -72,7 +72,12 @@ internal static class CardTables
             var (type, cards, interval, price) = Chests[c];
             set.IdleChestDataConfig.ChestDataConfig.Add(new IdleChestModel
             {
-                ChestId = c + 1, ChestType = type, ChestName = "Chest_Name_" + (c + 1), CardCount = cards, AdInterval = interval, Price = price,
+                ChestId = c + 1,
+                ChestType = type,
+                ChestName = "Chest_Name_" + (c + 1),
+                CardCount = cards,
+                AdInterval = interval,
+                Price = price,
             });
             var weights = type == TypeOfChest.Diamond ? DiamondWeights : CheapWeights;
             for (var id = 1; id <= Kinds.Length; id++)

@@ -15,23 +15,23 @@ internal static class CustomerTable
     {
         var map = set.IdleCustomerDataConfig.CustomerDataConfig.dictionary;
         for (var stations = 1; stations <= IdleDataConfigRules.MaxCustomerKeyCount; stations++)
-        for (var dishes = 1; dishes <= IdleDataConfigRules.MaxCustomerKeyCount; dishes++)
-        {
-            var d = Demand(stations, dishes);
-            map[IdleDataConfigRules.CustomerKey(stations, dishes)] = new IdleCustomerModel
+            for (var dishes = 1; dishes <= IdleDataConfigRules.MaxCustomerKeyCount; dishes++)
             {
-                WorkerUnlockNum = (ushort)stations,
-                FoodUnlockNum = (ushort)dishes,
-                MinCreateSpeed = (float)(0.85 * d),
-                MaxCreateSpeed = (float)(1.15 * d),
-                // Standard demand equals the mean live demand.
-                CreateSpeed = (float)d,
-                MinCreateInterval = (float)(0.85 / d),
-                MaxCreateInterval = (float)(1.15 / d),
-                // Mild per-dish demand variation.
-                MinFactor = 0.8f,
-                MaxFactor = 1.2f,
-            };
-        }
+                var d = Demand(stations, dishes);
+                map[IdleDataConfigRules.CustomerKey(stations, dishes)] = new IdleCustomerModel
+                {
+                    WorkerUnlockNum = (ushort)stations,
+                    FoodUnlockNum = (ushort)dishes,
+                    MinCreateSpeed = (float)(0.85 * d),
+                    MaxCreateSpeed = (float)(1.15 * d),
+                    // Standard demand equals the mean live demand.
+                    CreateSpeed = (float)d,
+                    MinCreateInterval = (float)(0.85 / d),
+                    MaxCreateInterval = (float)(1.15 / d),
+                    // Mild per-dish demand variation.
+                    MinFactor = 0.8f,
+                    MaxFactor = 1.2f,
+                };
+            }
     }
 }

@@ -93,9 +93,16 @@ internal static class GuideTables
         {
             set.IdleGuideOpenDataConfig.GuideOpenDataConfig.Add(new IdleGuideOpenModel
             {
-                GuideID = g.Id, PreGuideID = g.Pre, Money = g.Money, WorkerNum = g.Workers, PrestigeLevel = g.Prestige,
-                ConditionMember = [.. g.Condition ?? []], ForceComplete = g.Force,
-                Delay = g.Id == 10 ? 1f : 0.5f, NextGuideID = g.Next, FinishedAction = [.. g.Finished ?? []],
+                GuideID = g.Id,
+                PreGuideID = g.Pre,
+                Money = g.Money,
+                WorkerNum = g.Workers,
+                PrestigeLevel = g.Prestige,
+                ConditionMember = [.. g.Condition ?? []],
+                ForceComplete = g.Force,
+                Delay = g.Id == 10 ? 1f : 0.5f,
+                NextGuideID = g.Next,
+                FinishedAction = [.. g.Finished ?? []],
             });
             for (var i = 0; i < g.Steps.Length; i++)
             {

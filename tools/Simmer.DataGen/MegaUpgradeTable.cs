@@ -17,20 +17,30 @@ internal static class MegaUpgradeTable
     {
         var asset = set.IdleMegaUpgradeDataConfig;
         for (var station = 1; station <= IdleDataConfigRules.StationCount; station++)
-        for (var m = 0; m < StationNeed.Length; m++)
-        {
-            asset.WorkMegaUpgradeDataConfig.Add(new IdleMegaUpgradeModel
+            for (var m = 0; m < StationNeed.Length; m++)
             {
-                MegaUpgradeType = MegaUpgradeType.Work, Index = station, MegaLevel = m, LevelNeed = StationNeed[m],
-                IncomeFactor = StationTables.Tiers[m].Factor, UpgradeCostFactor = 1, FoodFlyTime = FoodFlyTime[m], WalkSpeed = WalkSpeed[m],
-            });
-        }
+                asset.WorkMegaUpgradeDataConfig.Add(new IdleMegaUpgradeModel
+                {
+                    MegaUpgradeType = MegaUpgradeType.Work,
+                    Index = station,
+                    MegaLevel = m,
+                    LevelNeed = StationNeed[m],
+                    IncomeFactor = StationTables.Tiers[m].Factor,
+                    UpgradeCostFactor = 1,
+                    FoodFlyTime = FoodFlyTime[m],
+                    WalkSpeed = WalkSpeed[m],
+                });
+            }
         for (var m = 0; m < ManagerNeed.Length; m++)
         {
             asset.ManagerMegaUpgradeDataConfig.Add(new IdleMegaUpgradeModel
             {
-                MegaUpgradeType = MegaUpgradeType.Manager, Index = 0, MegaLevel = m, LevelNeed = ManagerNeed[m],
-                IncomeFactor = ManagerTables.Tiers[m].Factor, UpgradeCostFactor = 1,
+                MegaUpgradeType = MegaUpgradeType.Manager,
+                Index = 0,
+                MegaLevel = m,
+                LevelNeed = ManagerNeed[m],
+                IncomeFactor = ManagerTables.Tiers[m].Factor,
+                UpgradeCostFactor = 1,
             });
         }
     }

@@ -69,7 +69,7 @@ public static class PacingModel
 
         public double Income() => Math.Min(Kitchen(), Manager());
 
-        
+
 
         private double Manager()
         {

@@ -18,7 +18,10 @@ internal static class PrestigeTables
         {
             set.IdlePrestigeDataConfig.PrestigeDataConfig.Add(new IdlePrestigeModel
             {
-                RestaurantIndex = 0, PrestigeLevel = level, SpecialMoneyBaseNum = 50 + 25 * level, Factor = level <= 10 ? 12 + level : TerminalFactor,
+                RestaurantIndex = 0,
+                PrestigeLevel = level,
+                SpecialMoneyBaseNum = 50 + 25 * level,
+                Factor = level <= 10 ? 12 + level : TerminalFactor,
             });
         }
         foreach (var price in DiamondPrices)

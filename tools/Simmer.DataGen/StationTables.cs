@@ -31,8 +31,8 @@ internal static class StationTables
     {
         IdleWorkDataConfig[] assets = [set.IdleWorkDataConfig, set.IdleWorkMegaDataConfig1, set.IdleWorkMegaDataConfig2];
         for (var t = 0; t < Tiers.Length; t++)
-        for (var s = 0; s < IdleDataConfigRules.StationCount; s++)
-            assets[t].GetStationList(s)!.AddRange(Rows(s, Tiers[t].MaxLevel, Tiers[t].Offset, Tiers[t].Factor));
+            for (var s = 0; s < IdleDataConfigRules.StationCount; s++)
+                assets[t].GetStationList(s)!.AddRange(Rows(s, Tiers[t].MaxLevel, Tiers[t].Offset, Tiers[t].Factor));
     }
 
     public static double Value(int station, int g, double factor) =>
@@ -47,8 +47,14 @@ internal static class StationTables
         // Row 0 is the locked station, the same in all three tables.
         yield return new IdleWorkModel
         {
-            Index = s, Level = 0, UpgradePrice = UnlockCoins[s], DiamondCost = UnlockDiamonds[s],
-            WorkFoodValue = 0, NextFoodAddValue = Value(s, 1, 1), IsDouble = false, SpeedFactor = 1,
+            Index = s,
+            Level = 0,
+            UpgradePrice = UnlockCoins[s],
+            DiamondCost = UnlockDiamonds[s],
+            WorkFoodValue = 0,
+            NextFoodAddValue = Value(s, 1, 1),
+            IsDouble = false,
+            SpeedFactor = 1,
         };
         for (var level = 1; level <= maxLevel; level++)
         {

@@ -32,8 +32,14 @@ internal static class StoreTable
         {
             set.IdleStoreDataConfig.StoreDataConfig.Add(new IdleStoreDataModel
             {
-                Sku = sku, Name = "Store_Name_" + sku, Description = "Store_Des_" + sku,
-                AdCount = ads, RepeatedGot = repeated, Interval = interval, RewardCount = reward, Cost = cost,
+                Sku = sku,
+                Name = "Store_Name_" + sku,
+                Description = "Store_Des_" + sku,
+                AdCount = ads,
+                RepeatedGot = repeated,
+                Interval = interval,
+                RewardCount = reward,
+                Cost = cost,
             });
         }
     }

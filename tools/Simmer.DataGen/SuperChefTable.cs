@@ -22,25 +22,25 @@ internal static class SuperChefTable
     public static void Fill(DataConfigSet set)
     {
         for (var chef = 1; chef <= IdleDataConfigRules.StationCount; chef++)
-        for (var level = 0; level <= MaxLevel; level++)
-        {
-            set.IdleSuperChefDataConfig.SuperChefDataConfig.Add(new IdleSuperChefModel
+            for (var level = 0; level <= MaxLevel; level++)
             {
-                RestaurantIndex = 0,
-                ChefId = chef,
-                Name = "SuperChef_Name_" + chef,
-                Description = "SuperChef_Des_" + chef,
-                Level = level,
-                ChefRank = Rank(level),
-                NormalAdditionValue = NormalAddition(chef, level),
-                FavoriteAdditionValue = level == 0 ? 1 : 1.5 + 0.25 * (level - 1),
-                UpgradeCost = UpgradeCost(chef, level),
-                IsLockWork = false,
-                WorkIndex = 0,
-                FavoriteFood = (TypeOfFood)chef,
-                WorkIndexRandLow = 0,
-                WorkIndexRandHigh = IdleDataConfigRules.StationCount - 1,
-            });
-        }
+                set.IdleSuperChefDataConfig.SuperChefDataConfig.Add(new IdleSuperChefModel
+                {
+                    RestaurantIndex = 0,
+                    ChefId = chef,
+                    Name = "SuperChef_Name_" + chef,
+                    Description = "SuperChef_Des_" + chef,
+                    Level = level,
+                    ChefRank = Rank(level),
+                    NormalAdditionValue = NormalAddition(chef, level),
+                    FavoriteAdditionValue = level == 0 ? 1 : 1.5 + 0.25 * (level - 1),
+                    UpgradeCost = UpgradeCost(chef, level),
+                    IsLockWork = false,
+                    WorkIndex = 0,
+                    FavoriteFood = (TypeOfFood)chef,
+                    WorkIndexRandLow = 0,
+                    WorkIndexRandHigh = IdleDataConfigRules.StationCount - 1,
+                });
+            }
     }
 }

@@ -2,8 +2,8 @@ using System.Numerics;
 using Raylib_cs;
 using Simmer.Engine.UI;
 using EngineCamera = Simmer.Engine.Camera;
-using RlColor = Raylib_cs.Color;
 using Font = Simmer.Engine.UI.Font;
+using RlColor = Raylib_cs.Color;
 
 namespace Simmer.Engine.Raylib;
 

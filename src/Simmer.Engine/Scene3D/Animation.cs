@@ -62,14 +62,14 @@ public sealed class AnimationBinding
             case Target.Scale: t.LocalScale = With(t.LocalScale, Axis, v); break;
             case Target.Euler: t.LocalEulerAngles = With(t.LocalEulerAngles, Axis, v); break;
             default:
-            {
-                var mat = t.SceneObject.GetComponent<Renderer>()?.Material;
-                if (mat is null) return;
-                if (Kind == Target.MaterialFloat) { mat.SetFloat(PropertyId, v); return; }
-                var c = mat.GetColor(PropertyId);
-                mat.SetColor(PropertyId, Axis switch { 0 => c with { R = v }, 1 => c with { G = v }, 2 => c with { B = v }, _ => c with { A = v } });
-                break;
-            }
+                {
+                    var mat = t.SceneObject.GetComponent<Renderer>()?.Material;
+                    if (mat is null) return;
+                    if (Kind == Target.MaterialFloat) { mat.SetFloat(PropertyId, v); return; }
+                    var c = mat.GetColor(PropertyId);
+                    mat.SetColor(PropertyId, Axis switch { 0 => c with { R = v }, 1 => c with { G = v }, 2 => c with { B = v }, _ => c with { A = v } });
+                    break;
+                }
         }
     }
 

@@ -121,16 +121,16 @@ public sealed class AnimationCurve
         switch (mode)
         {
             case WrapMode.Loop:
-            {
-                var t = (time - first) % len;
-                return first + (t < 0 ? t + len : t);
-            }
+                {
+                    var t = (time - first) % len;
+                    return first + (t < 0 ? t + len : t);
+                }
             case WrapMode.PingPong:
-            {
-                var t = (time - first) % (2 * len);
-                if (t < 0) t += 2 * len;
-                return first + (t <= len ? t : 2 * len - t);
-            }
+                {
+                    var t = (time - first) % (2 * len);
+                    if (t < 0) t += 2 * len;
+                    return first + (t <= len ? t : 2 * len - t);
+                }
             default:
                 return Math.Clamp(time, first, last);
         }

@@ -326,14 +326,14 @@ public sealed class ParticleSystem : Behaviour
                 dir = Vector3.UnitZ;
                 break;
             default:
-            {
-                var a = r.NextSingle() * MathF.Tau;
-                var d = MathF.Sqrt(r.NextSingle());
-                var tilt = ShapeAngle * MathUtil.Deg2Rad * d;
-                pos = new Vector3(MathF.Cos(a), MathF.Sin(a), 0) * ShapeRadius * d;
-                dir = new Vector3(MathF.Cos(a) * MathF.Sin(tilt), MathF.Sin(a) * MathF.Sin(tilt), MathF.Cos(tilt));
-                break;
-            }
+                {
+                    var a = r.NextSingle() * MathF.Tau;
+                    var d = MathF.Sqrt(r.NextSingle());
+                    var tilt = ShapeAngle * MathUtil.Deg2Rad * d;
+                    pos = new Vector3(MathF.Cos(a), MathF.Sin(a), 0) * ShapeRadius * d;
+                    dir = new Vector3(MathF.Cos(a) * MathF.Sin(tilt), MathF.Sin(a) * MathF.Sin(tilt), MathF.Cos(tilt));
+                    break;
+                }
         }
         if (SimulationSpace == ParticleSimulationSpace.World)
         {

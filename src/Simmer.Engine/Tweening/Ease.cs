@@ -94,17 +94,17 @@ public static class Eases
                     : MathF.Pow(2, -20 * t + 10) * MathF.Sin((20 * t - 11.125f) * ElasticInOutPeriod) / 2 + 1;
             case Ease.InBack: return (Back + 1) * t * t * t - Back * t * t;
             case Ease.OutBack:
-            {
-                var u = t - 1;
-                return 1 + (Back + 1) * u * u * u + Back * u * u;
-            }
+                {
+                    var u = t - 1;
+                    return 1 + (Back + 1) * u * u * u + Back * u * u;
+                }
             case Ease.InOutBack:
-            {
-                var u = 2 * t;
-                return t < 0.5f
-                    ? u * u * ((BackInOut + 1) * u - BackInOut) / 2
-                    : ((u - 2) * (u - 2) * ((BackInOut + 1) * (u - 2) + BackInOut) + 2) / 2;
-            }
+                {
+                    var u = 2 * t;
+                    return t < 0.5f
+                        ? u * u * ((BackInOut + 1) * u - BackInOut) / 2
+                        : ((u - 2) * (u - 2) * ((BackInOut + 1) * (u - 2) + BackInOut) + 2) / 2;
+                }
             case Ease.InBounce: return 1 - OutBounce(1 - t);
             case Ease.OutBounce: return OutBounce(t);
             case Ease.InOutBounce: return t < 0.5f ? (1 - OutBounce(1 - 2 * t)) / 2 : (1 + OutBounce(2 * t - 1)) / 2;

@@ -272,28 +272,28 @@ public class Image : Graphic, ILayoutElement
         switch (_fillMethod)
         {
             case FillMethod.Radial90:
-            {
-                sectors = 1;
-                centre = (_fillOrigin & 3) switch { 0 => new(0, 0), 1 => new(0, 1), 2 => new(1, 1), _ => new(1, 0) };
-                var ix = new Vector2(centre.X == 0 ? 1 : -1, 0);
-                var iy = new Vector2(0, centre.Y == 0 ? 1 : -1);
-                d0 = (cw ? RotateCw(ix) : RotateCcw(ix)) == iy ? ix : iy;
-                break;
-            }
-            case FillMethod.Radial180:
-            {
-                sectors = 2;
-                Vector2 inward;
-                (centre, inward) = (_fillOrigin & 3) switch
                 {
-                    0 => (new Vector2(0.5f, 0), new Vector2(0, 1)),
-                    1 => (new Vector2(0, 0.5f), new Vector2(1, 0)),
-                    2 => (new Vector2(0.5f, 1), new Vector2(0, -1)),
-                    _ => (new Vector2(1, 0.5f), new Vector2(-1, 0)),
-                };
-                d0 = cw ? RotateCcw(inward) : RotateCw(inward);
-                break;
-            }
+                    sectors = 1;
+                    centre = (_fillOrigin & 3) switch { 0 => new(0, 0), 1 => new(0, 1), 2 => new(1, 1), _ => new(1, 0) };
+                    var ix = new Vector2(centre.X == 0 ? 1 : -1, 0);
+                    var iy = new Vector2(0, centre.Y == 0 ? 1 : -1);
+                    d0 = (cw ? RotateCw(ix) : RotateCcw(ix)) == iy ? ix : iy;
+                    break;
+                }
+            case FillMethod.Radial180:
+                {
+                    sectors = 2;
+                    Vector2 inward;
+                    (centre, inward) = (_fillOrigin & 3) switch
+                    {
+                        0 => (new Vector2(0.5f, 0), new Vector2(0, 1)),
+                        1 => (new Vector2(0, 0.5f), new Vector2(1, 0)),
+                        2 => (new Vector2(0.5f, 1), new Vector2(0, -1)),
+                        _ => (new Vector2(1, 0.5f), new Vector2(-1, 0)),
+                    };
+                    d0 = cw ? RotateCcw(inward) : RotateCw(inward);
+                    break;
+                }
             default:
                 sectors = 4;
                 centre = new Vector2(0.5f, 0.5f);

@@ -98,8 +98,8 @@ public partial class BalancingDataTests
     {
         foreach (var k in ScreenKeys) yield return (k, "screens", -1);
         foreach (var file in Directory.EnumerateFiles(Path.Combine(CommittedAssets.RepositoryRoot, "src", "Simmer"), "*.cs", SearchOption.AllDirectories))
-        foreach (Match m in KeyInCode().Matches(File.ReadAllText(file)))
-            yield return (m.Groups.Cast<Group>().Skip(1).First(g => g.Success).Value, Path.GetFileName(file), -1);
+            foreach (Match m in KeyInCode().Matches(File.ReadAllText(file)))
+                yield return (m.Groups.Cast<Group>().Skip(1).First(g => g.Success).Value, Path.GetFileName(file), -1);
         foreach (var r in Set.IdleStoreDataConfig.StoreDataConfig)
         {
             yield return (r.Name, "store " + r.Sku, 0);

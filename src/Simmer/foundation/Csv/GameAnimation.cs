@@ -171,28 +171,28 @@ public sealed class GameAnimationThanslator : Behaviour
         switch (clip.type)
         {
             case GameAnimationType.Move:
-            {
-                var v = ParseStringValueToVector(clip.end_value);
-                // Only the first non-zero axis moves, relative to where the target stands.
-                for (var axis = 0; axis < 3; axis++)
                 {
-                    if (v[axis] == 0) continue;
-                    var end = target.LocalPosition;
-                    end[axis] += v[axis];
-                    return target.TweenLocalMove(end, clip.duration);
+                    var v = ParseStringValueToVector(clip.end_value);
+                    // Only the first non-zero axis moves, relative to where the target stands.
+                    for (var axis = 0; axis < 3; axis++)
+                    {
+                        if (v[axis] == 0) continue;
+                        var end = target.LocalPosition;
+                        end[axis] += v[axis];
+                        return target.TweenLocalMove(end, clip.duration);
+                    }
+                    return null;
                 }
-                return null;
-            }
             case GameAnimationType.Scale:
                 return target.TweenScale(ParseStringValueToVector(clip.end_value), clip.duration);
             case GameAnimationType.Rotation:
                 return target.TweenLocalRotate(ParseStringValueToVector(clip.end_value), clip.duration);
             case GameAnimationType.Fade:
-            {
-                if (!float.TryParse(clip.end_value, NumberStyles.Float, CultureInfo.InvariantCulture, out var alpha)) return null;
-                var group = target.GetComponent<CanvasGroup>() ?? target.AddComponent<CanvasGroup>();
-                return group.TweenFade(alpha, clip.duration);
-            }
+                {
+                    if (!float.TryParse(clip.end_value, NumberStyles.Float, CultureInfo.InvariantCulture, out var alpha)) return null;
+                    var group = target.GetComponent<CanvasGroup>() ?? target.AddComponent<CanvasGroup>();
+                    return group.TweenFade(alpha, clip.duration);
+                }
             default:
                 return null;
         }

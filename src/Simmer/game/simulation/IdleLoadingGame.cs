@@ -1,12 +1,12 @@
 using System.Collections;
 using System.Globalization;
+using IdleView;
 using Simmer.Engine;
 using Simmer.Engine.Tweening;
 using Simmer.Engine.UI;
 using Simmer.Foundation;
 using Simmer.Reward;
 using Simmer.Tracking;
-using IdleView;
 
 namespace IdleGame;
 

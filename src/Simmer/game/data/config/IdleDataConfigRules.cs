@@ -123,17 +123,17 @@ public static class IdleDataConfigRules
         var map = asset.CustomerDataConfig;
         if (map.UnpairedCount > 0) return "has keys and values of different lengths in CustomerDataConfig";
         for (var stations = 1; stations <= MaxCustomerKeyCount; stations++)
-        for (var dishes = 1; dishes <= MaxCustomerKeyCount; dishes++)
-        {
-            var key = CustomerKey(stations, dishes);
-            if (!map.dictionary.TryGetValue(key, out var r) || r is null)
-                return $"has no row for {stations} stations and {dishes} dishes (key {key}); every reachable pair needs one";
-            if (!(r.MinCreateInterval > 0) || !(r.MaxCreateInterval >= r.MinCreateInterval) || !float.IsFinite(r.MaxCreateInterval))
-                return $"has spawn intervals {r.MinCreateInterval}..{r.MaxCreateInterval} under key {key}; they must be above 0 and in order";
-            if (!(r.MinFactor >= 0) || !(r.MaxFactor >= r.MinFactor) || !(r.MaxFactor > 0) || !float.IsFinite(r.MaxFactor))
-                return $"has demand weights {r.MinFactor}..{r.MaxFactor} under key {key}; they must be in order and not all 0";
-            if (!(r.CreateSpeed >= 0) || !float.IsFinite(r.CreateSpeed)) return $"has CreateSpeed {r.CreateSpeed} under key {key}";
-        }
+            for (var dishes = 1; dishes <= MaxCustomerKeyCount; dishes++)
+            {
+                var key = CustomerKey(stations, dishes);
+                if (!map.dictionary.TryGetValue(key, out var r) || r is null)
+                    return $"has no row for {stations} stations and {dishes} dishes (key {key}); every reachable pair needs one";
+                if (!(r.MinCreateInterval > 0) || !(r.MaxCreateInterval >= r.MinCreateInterval) || !float.IsFinite(r.MaxCreateInterval))
+                    return $"has spawn intervals {r.MinCreateInterval}..{r.MaxCreateInterval} under key {key}; they must be above 0 and in order";
+                if (!(r.MinFactor >= 0) || !(r.MaxFactor >= r.MinFactor) || !(r.MaxFactor > 0) || !float.IsFinite(r.MaxFactor))
+                    return $"has demand weights {r.MinFactor}..{r.MaxFactor} under key {key}; they must be in order and not all 0";
+                if (!(r.CreateSpeed >= 0) || !float.IsFinite(r.CreateSpeed)) return $"has CreateSpeed {r.CreateSpeed} under key {key}";
+            }
         return null;
     }
 
@@ -299,9 +299,9 @@ public static class IdleDataConfigRules
     {
         if (!byRestaurant.ContainsKey(0)) return $"has no {what} for restaurant 0";
         foreach (var (restaurant, ids) in byRestaurant)
-        for (var i = 0; i < ids.Count; i++)
-            if (ids[i] != restaurant * ids.Count + i + 1)
-                return $"has {what} id {ids[i]} as number {i + 1} of restaurant {restaurant}; ids run consecutively from {restaurant * ids.Count + 1}";
+            for (var i = 0; i < ids.Count; i++)
+                if (ids[i] != restaurant * ids.Count + i + 1)
+                    return $"has {what} id {ids[i]} as number {i + 1} of restaurant {restaurant}; ids run consecutively from {restaurant * ids.Count + 1}";
         return null;
     }
 
