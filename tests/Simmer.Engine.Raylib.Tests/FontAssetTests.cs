@@ -33,8 +33,9 @@ public sealed class FontAssetTests
         Assert.True(font.Advance(0x1F600) > 0);                    // still advances like '?'
         lib.AddCodepoints(new[] { 0x9910, 0x5EF3 });
         Assert.True(font.Contains(0x9910) && font.Contains(0x5EF3));
-        var copy = Path.Combine(Path.GetTempPath(), "simmer-font-copy.ttf");
-        File.Copy(Resources.FindFile("Font/Lato-Bold.ttf")!, copy, overwrite: true);
+        using var folder = new TempFolder();
+        var copy = folder.PathOf("font-copy.ttf");
+        File.Copy(Resources.FindFile("Font/Lato-Bold.ttf")!, copy);
         var later = lib.Get(copy);                                 // a font loaded later gets the glyph set too
         Assert.NotSame(font, later);
         Assert.True(later.Contains(0x9910) && later.Contains(0x5EF3));

@@ -13,21 +13,22 @@ namespace Simmer.Engine.Raylib.Tests;
 public sealed class WindowFixture : IDisposable
 {
     private readonly Process? _xvfb;
+    private readonly TempFolder _folder = new("simmer-window-tests-");
 
     public WindowFixture()
     {
         Log.ToConsole = false;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) _xvfb = StartXvfb();
-        UseSilentSoundCardWhenThereIsNone();
+        UseSilentSoundCardWhenThereIsNone(_folder);
         Host = new RaylibHost(new HostOptions { WindowSize = (360, 640), LimitFrameRate = false });
         if (!Host.TryOpen(out var error)) throw new InvalidOperationException(error);
-        Output = Path.Combine(Path.GetTempPath(), "simmer-raylib-tests");
+        Output = _folder.PathOf("shots");
         Directory.CreateDirectory(Output);
     }
 
     public RaylibHost Host { get; }
 
-    /// <summary>Where the tests write their screenshots (kept for a person to look at).</summary>
+    /// <summary>Where the tests write their screenshots: this run's own folder, removed at the end.</summary>
     public string Output { get; }
 
     /// <summary>Runs a few frames of the current scene and returns the last one as read back from its PNG.</summary>
@@ -42,10 +43,10 @@ public sealed class WindowFixture : IDisposable
     }
 
     // Without a sound card the sound library can still open its null device, so playback runs for real.
-    private static void UseSilentSoundCardWhenThereIsNone()
+    private static void UseSilentSoundCardWhenThereIsNone(TempFolder folder)
     {
         if (!OperatingSystem.IsLinux() || File.Exists("/proc/asound/cards") || Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH") is not null) return;
-        var conf = Path.Combine(Path.GetTempPath(), "simmer-tests-alsa-null.conf");
+        var conf = folder.PathOf("alsa-null.conf");
         File.WriteAllText(conf, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
         SetEnv("ALSA_CONFIG_PATH", conf, 1);
     }
@@ -91,6 +92,7 @@ public sealed class WindowFixture : IDisposable
             if (!_xvfb.WaitForExit(5000)) _xvfb.Kill();
         }
         _xvfb?.Dispose();
+        _folder.Dispose();
     }
 }
 

@@ -40,8 +40,8 @@ public class RenderFrameBenchmarks
         if (!_host.TryOpen(out var error)) throw new InvalidOperationException(error);
         BuildScene();
         _host.RunFrames(10);
-        // What is measured, for a person to look at.
-        _host.CaptureScreenshot(Path.Combine(Path.GetTempPath(), "simmer-render-benchmark.png"));
+        // What is measured, for a person to look at: beside the benchmark's build, not in the shared temp folder.
+        _host.CaptureScreenshot(Path.Combine(AppContext.BaseDirectory, "render-benchmark.png"));
     }
 
     [GlobalSetup(Target = nameof(BareRaylib))]

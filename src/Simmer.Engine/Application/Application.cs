@@ -21,7 +21,6 @@ public static class Application
     private static ApplicationOptions s_options = new();
     private static string? s_dataPath;
     private static string? s_ownedDataPath;
-    private static int s_headlessFolders;
     private static bool s_logFileOpened;
 
     /// <summary>The options the application runs with.</summary>
@@ -59,8 +58,8 @@ public static class Application
                 if (s_options.DataPath is { } configured) return s_dataPath = Path.GetFullPath(configured);
                 if (s_options.IsHeadless)
                 {
-                    var n = Interlocked.Increment(ref s_headlessFolders);
-                    s_ownedDataPath = Path.Combine(Path.GetTempPath(), "simmer-headless", $"{Environment.ProcessId}-{n}");
+                    // A fresh name of its own (owner-only): another run or user may hold any fixed one.
+                    s_ownedDataPath = Directory.CreateTempSubdirectory("simmer-headless-").FullName;
                     return s_dataPath = s_ownedDataPath;
                 }
                 return s_dataPath = DefaultDataPath();

@@ -5,11 +5,13 @@ namespace Simmer.Engine.Tests.Resources;
 
 public sealed class AssetLoaderTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "simmer-assets-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new();
+    private readonly string _root;
     private readonly string _oldRoot = Engine.Resources.AssetRoot;
 
     public AssetLoaderTests()
     {
+        _root = _folder.PathOf("assets");
         Directory.CreateDirectory(Path.Combine(_root, "Sounds"));
         Directory.CreateDirectory(Path.Combine(_root, "Materials"));
         Directory.CreateDirectory(Path.Combine(_root, "Textures"));
@@ -20,7 +22,7 @@ public sealed class AssetLoaderTests : IDisposable
     public void Dispose()
     {
         Engine.Resources.AssetRoot = _oldRoot;
-        Directory.Delete(_root, recursive: true);
+        _folder.Dispose();
     }
 
     private void Write(string rel, byte[] bytes) => File.WriteAllBytes(Path.Combine(_root, rel), bytes);
@@ -150,8 +152,8 @@ public sealed class AssetLoaderTests : IDisposable
     public void Paths_that_leave_the_assets_folder_are_refused()
     {
         using var player = new HeadlessPlayer();
-        File.WriteAllBytes(Path.Combine(Path.GetTempPath(), "outside.png"), Png(1, 1));
+        File.WriteAllBytes(_folder.PathOf("outside.png"), Png(1, 1));
         Assert.Null(Engine.Resources.Load<Texture2D>("../outside"));
-        Assert.Null(Engine.Resources.Load<Texture2D>(Path.Combine(Path.GetTempPath(), "outside")));
+        Assert.Null(Engine.Resources.Load<Texture2D>(_folder.PathOf("outside")));
     }
 }

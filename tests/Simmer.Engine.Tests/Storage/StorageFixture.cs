@@ -5,11 +5,12 @@ namespace Simmer.Engine.Tests.Storage;
 /// <summary>A headless engine with its own data folder, removed afterwards, and the log lines written meanwhile.</summary>
 internal sealed class StorageFixture : IDisposable
 {
+    private readonly TempFolder _folder = new();
     private HeadlessPlayer _player;
 
     public StorageFixture(ApplicationOptions? options = null)
     {
-        DataPath = Path.Combine(Path.GetTempPath(), "simmer-tests", Guid.NewGuid().ToString("N"));
+        DataPath = _folder.Path;
         Options = (options ?? new ApplicationOptions { IsHeadless = true }) with { DataPath = DataPath };
         _player = Start();
         Log.Written += OnLog;
@@ -49,6 +50,6 @@ internal sealed class StorageFixture : IDisposable
     {
         Log.Written -= OnLog;
         _player.Dispose();
-        if (Directory.Exists(DataPath)) Directory.Delete(DataPath, recursive: true);
+        _folder.Dispose();
     }
 }
