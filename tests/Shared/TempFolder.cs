@@ -1,3 +1,5 @@
+using Simmer.Engine;
+
 namespace Simmer.Tests.Shared;
 
 /// <summary>
@@ -13,6 +15,9 @@ public sealed class TempFolder : IDisposable
 
     /// <summary>The path of <paramref name="name"/> inside the folder.</summary>
     public string PathOf(string name) => System.IO.Path.Combine(Path, name);
+
+    /// <summary>Configures the engine as a headless run whose data folder is this one.</summary>
+    public void Configure() => Application.Configure(new ApplicationOptions { IsHeadless = true, DataPath = Path });
 
     public void Dispose()
     {

@@ -52,11 +52,9 @@ public sealed class AudioTests(WindowFixture window)
     public void Without_a_device_opening_says_so_once_and_gives_no_backend()
     {
         if (window.Host.Audio is not null) return; // this machine has a device; the other test plays through it
-        var lines = new List<string>();
-        void Record(LogLevel level, string message) => lines.Add(message);
-        Log.Written += Record;
-        try { Assert.Null(RaylibAudio.Open()); }
-        finally { Log.Written -= Record; }
+        using var log = new LogCapture(LogLevel.Debug);
+        var lines = log.Lines;
+        Assert.Null(RaylibAudio.Open());
         Assert.Equal(new[] { "No audio device: the game runs silent." }, lines);
     }
 

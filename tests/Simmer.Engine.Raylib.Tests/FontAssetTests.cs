@@ -46,31 +46,23 @@ public sealed class FontAssetTests
     {
         using var player = new HeadlessPlayer();
         Log.ToConsole = false;
-        var lines = new List<string>();
-        void OnLog(LogLevel level, string message) => lines.Add(message);
-        Log.Written += OnLog;
-        try
-        {
-            var cn = Resources.Load<Font>("Font/CN/CN SDF");
-            var tc = Resources.Load<Font>("Font/TC/TC SDF");
-            Assert.NotNull(cn);
-            Assert.NotNull(tc);
-            Assert.Same(cn, Resources.Load<Font>("Font/CN/CN SDF"));
-            Assert.NotSame(cn, tc);
-            Assert.Equal("CN SDF", cn.Name);
-            Assert.NotNull(Resources.Load<Material>("Font/CN/CN SDF"));   // the font material of the same path still loads
-            Assert.Equal("Font/Lato-Bold.ttf", Resources.Load<Font>("Font/Lato-Bold")?.SourcePath);
-            Assert.Empty(lines);
-            Assert.Null(Resources.Load<Font>("Font/JP/JP SDF"));
-            Assert.Single(lines);
+        using var log = new LogCapture(LogLevel.Debug);
+        var lines = log.Lines;
+        var cn = Resources.Load<Font>("Font/CN/CN SDF");
+        var tc = Resources.Load<Font>("Font/TC/TC SDF");
+        Assert.NotNull(cn);
+        Assert.NotNull(tc);
+        Assert.Same(cn, Resources.Load<Font>("Font/CN/CN SDF"));
+        Assert.NotSame(cn, tc);
+        Assert.Equal("CN SDF", cn.Name);
+        Assert.NotNull(Resources.Load<Material>("Font/CN/CN SDF"));   // the font material of the same path still loads
+        Assert.Equal("Font/Lato-Bold.ttf", Resources.Load<Font>("Font/Lato-Bold")?.SourcePath);
+        Assert.Empty(lines);
+        Assert.Null(Resources.Load<Font>("Font/JP/JP SDF"));
+        Assert.Single(lines);
 
-            using var lib = new FontLibrary();
-            Assert.True(Resources.FindFile(cn.SourcePath!) is not null && cn.SourcePath == tc.SourcePath);
-            Assert.Same(lib.Default, lib.Get(cn.SourcePath));           // Latin from the Latin face, CJK from the CJK face
-        }
-        finally
-        {
-            Log.Written -= OnLog;
-        }
+        using var lib = new FontLibrary();
+        Assert.True(Resources.FindFile(cn.SourcePath!) is not null && cn.SourcePath == tc.SourcePath);
+        Assert.Same(lib.Default, lib.Get(cn.SourcePath));           // Latin from the Latin face, CJK from the CJK face
     }
 }

@@ -123,7 +123,7 @@ public sealed class AssetLoaderTests : IDisposable
         Assert.True(mat.IsAlive());
         Assert.True(tex.IsAlive());
         Assert.False(copy.IsAlive());
-        Assert.Equal(2, capture.Lines.Count(l => l.Message.Contains("refused")));
+        Assert.Equal(2, capture.Lines.Count(l => l.Contains("refused")));
     }
 
     [Theory]

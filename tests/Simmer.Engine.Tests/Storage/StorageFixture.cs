@@ -7,13 +7,14 @@ internal sealed class StorageFixture : IDisposable
 {
     private readonly TempFolder _folder = new();
     private HeadlessPlayer _player;
+    private readonly LogCapture _log;
 
     public StorageFixture(ApplicationOptions? options = null)
     {
         DataPath = _folder.Path;
         Options = (options ?? new ApplicationOptions { IsHeadless = true }) with { DataPath = DataPath };
         _player = Start();
-        Log.Written += OnLog;
+        _log = new LogCapture(LogLevel.Debug);
     }
 
     private HeadlessPlayer Start()
@@ -27,17 +28,11 @@ internal sealed class StorageFixture : IDisposable
     public string DataPath { get; }
     public ApplicationOptions Options { get; }
     public HeadlessPlayer Player => _player;
-    public List<(LogLevel Level, string Text)> Lines { get; } = new();
-
-    public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
-    public IEnumerable<string> Warnings => Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text);
+    public IReadOnlyList<(LogLevel Level, string Message)> Lines => _log.Entries;
+    public IReadOnlyList<string> Errors => _log.Errors;
+    public IReadOnlyList<string> Warnings => _log.Warnings;
 
     public string PathOf(string name) => Path.Combine(DataPath, name);
-
-    private void OnLog(LogLevel level, string text)
-    {
-        lock (Lines) Lines.Add((level, text));
-    }
 
     /// <summary>Ends this "run" of the application (without saving) and starts the next one on the same data folder.</summary>
     public void Restart()
@@ -48,7 +43,7 @@ internal sealed class StorageFixture : IDisposable
 
     public void Dispose()
     {
-        Log.Written -= OnLog;
+        _log.Dispose();
         _player.Dispose();
         _folder.Dispose();
     }

@@ -113,25 +113,17 @@ public class TweenerTests
     {
         using var player = new HeadlessPlayer();
         Log.ToConsole = false;
-        var lines = new List<string>();
-        void Capture(LogLevel l, string m) => lines.Add(m);
-        Log.Written += Capture;
-        try
-        {
-            float a = 0, b = 0;
-            var bad = Tweens.To(() => a, v => a = v, 1f, 1f).OnUpdate(() => throw new InvalidOperationException("boom"));
-            var good = Tweens.To(() => b, v => b = v, 1f, 1f);
-            Step(0.5f);
-            Assert.False(bad.IsActive);
-            Assert.True(good.IsActive);
-            Assert.Contains(lines, l => l.Contains("boom"));
-            Step(0.5f);
-            Assert.Equal(1f, b);
-        }
-        finally
-        {
-            Log.Written -= Capture;
-        }
+        using var log = new LogCapture(LogLevel.Debug);
+        var lines = log.Lines;
+        float a = 0, b = 0;
+        var bad = Tweens.To(() => a, v => a = v, 1f, 1f).OnUpdate(() => throw new InvalidOperationException("boom"));
+        var good = Tweens.To(() => b, v => b = v, 1f, 1f);
+        Step(0.5f);
+        Assert.False(bad.IsActive);
+        Assert.True(good.IsActive);
+        Assert.Contains(lines, l => l.Contains("boom"));
+        Step(0.5f);
+        Assert.Equal(1f, b);
     }
 
     [Fact]

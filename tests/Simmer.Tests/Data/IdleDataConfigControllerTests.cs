@@ -8,22 +8,10 @@ public class IdleDataConfigControllerTests
 {
     private static IdleDataConfigController Controller => IdleDataConfigController.Instance;
 
-    private static (DataConfigLoadResult Result, List<string> Errors) LoadWith(Dictionary<string, string> texts)
+    private static (DataConfigLoadResult Result, IReadOnlyList<string> Errors) LoadWith(Dictionary<string, string> texts)
     {
-        var errors = new List<string>();
-        void OnLog(LogLevel level, string message)
-        {
-            if (level == LogLevel.Error) errors.Add(message);
-        }
-        Log.Written += OnLog;
-        try
-        {
-            return (Controller.SetDataConfig(path => texts.GetValueOrDefault(path)), errors);
-        }
-        finally
-        {
-            Log.Written -= OnLog;
-        }
+        using var log = new LogCapture(LogLevel.Error);
+        return (Controller.SetDataConfig(path => texts.GetValueOrDefault(path)), log.Lines);
     }
 
     private static Dictionary<string, string> Change(string asset, Action<JsonNode> edit)

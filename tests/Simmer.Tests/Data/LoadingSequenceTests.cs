@@ -13,13 +13,11 @@ public class LoadingSequenceTests
     private sealed class Boot : IDisposable
     {
         public readonly HeadlessPlayer Player = new(clock: new ManualClock(new DateTime(2026, 5, 1, 9, 0, 0)));
-        public readonly List<string> Errors = new();
+        private readonly LogCapture _log = new(LogLevel.Error);
 
-        public Boot(TempDataFolder folder)
+        public Boot(TempFolder folder)
         {
             folder.Configure();
-            Log.ToConsole = false;
-            Log.Written += OnLog;
             IdleOfflineController.Instance.mOfflineRewardTime = 0;
             IdleAdsShowController.IsVideoShow = false;
             IdleGameScene.Load();
@@ -29,14 +27,11 @@ public class LoadingSequenceTests
 
         public void RunUntilLoaded() => Assert.True(Player.RunUntil(() => Loading.LoadingStep == 13 && !Loading.mLoadingObj!.ActiveSelf, 2000));
 
-        private void OnLog(LogLevel level, string message)
-        {
-            if (level >= LogLevel.Error) Errors.Add(message);
-        }
+        public IReadOnlyList<string> Errors => _log.Lines;
 
         public void Dispose()
         {
-            Log.Written -= OnLog;
+            _log.Dispose();
             Player.Dispose();
         }
     }
@@ -44,7 +39,7 @@ public class LoadingSequenceTests
     [Fact]
     public void Steps_run_one_per_frame_after_the_first_second_and_the_final_bar_hides_the_panel()
     {
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder();
         using var boot = new Boot(folder);
         var loading = boot.Loading;
         var finished = 0;
@@ -83,7 +78,7 @@ public class LoadingSequenceTests
     [Fact]
     public void A_bar_to_ninety_percent_neither_hides_the_panel_when_done()
     {
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder();
         using var boot = new Boot(folder);
         boot.Loading.UpdateLoadingProgress(0.9f, 0.1f, true);
         boot.Player.RunForReal(0.3);
@@ -94,7 +89,7 @@ public class LoadingSequenceTests
     [Fact]
     public void Restart_init_raises_the_finished_event_again()
     {
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder();
         using var boot = new Boot(folder);
         boot.RunUntilLoaded();
         var finished = 0;
@@ -112,7 +107,7 @@ public class LoadingSequenceTests
     [Fact]
     public void Pauses_before_the_records_load_save_and_check_nothing()
     {
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder();
         using var boot = new Boot(folder);
         boot.Player.Pause(TimeSpan.FromMinutes(10));
         boot.Player.Resume();
@@ -128,7 +123,7 @@ public class LoadingSequenceTests
     [Fact]
     public void A_pause_saves_the_offline_time_and_a_resume_measures_the_absence_unless_a_video_caused_it()
     {
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder();
         using var boot = new Boot(folder);
         boot.RunUntilLoaded();
         var file = EasyDataHelper.Instance.GetKV3Helper();
@@ -160,7 +155,7 @@ public class LoadingSequenceTests
     [Fact]
     public void Quitting_stores_the_offline_and_play_time_and_writes_the_file()
     {
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder();
         using var boot = new Boot(folder);
         boot.RunUntilLoaded();
         boot.Player.RunFor(60);
@@ -173,7 +168,7 @@ public class LoadingSequenceTests
     [Fact]
     public void A_broken_table_stops_start_up_with_a_message_naming_it()
     {
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder();
         var assets = Path.Combine(folder.Path, "assets");
         CopyDirectory(Resources.AssetRoot, assets);
         File.Delete(Path.Combine(assets, "DataConfig", "IdleChestDataConfig.json"));

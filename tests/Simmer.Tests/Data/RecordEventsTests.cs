@@ -51,7 +51,7 @@ public class RecordEventsTests
     [Fact]
     public void Station_operations_guard_their_index_and_report_changes()
     {
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder();
         using var run = new GameRun(folder).Start();
         var work = GameRun.Data.GetWorkData();
         var events = new List<string>();

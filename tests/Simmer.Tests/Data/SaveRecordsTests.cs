@@ -10,14 +10,12 @@ namespace Simmer.Tests.Data;
 public sealed class GameRun : IDisposable
 {
     private readonly HeadlessPlayer _player;
-    public readonly List<string> Lines = new();
+    private readonly LogCapture _log = new(LogLevel.Debug);
 
-    public GameRun(TempDataFolder folder, DateTime? utc = null)
+    public GameRun(TempFolder folder, DateTime? utc = null)
     {
         _player = new HeadlessPlayer(clock: new ManualClock(utc ?? new DateTime(2026, 3, 1, 12, 0, 0)));
         folder.Configure();
-        Log.ToConsole = false;
-        Log.Written += OnLog;
         var result = IdleDataConfigController.Instance.Init();
         Assert.True(result.IsSuccess, result.Message);
     }
@@ -35,11 +33,11 @@ public sealed class GameRun : IDisposable
         return this;
     }
 
-    private void OnLog(LogLevel level, string message) => Lines.Add(message);
+    public IReadOnlyList<string> Lines => _log.Lines;
 
     public void Dispose()
     {
-        Log.Written -= OnLog;
+        _log.Dispose();
         _player.Dispose();
     }
 }
@@ -83,7 +81,7 @@ public class SaveRecordsTests
     [Fact]
     public void First_start_takes_every_default()
     {
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder();
         using var run = new GameRun(folder).Start();
         var d = GameRun.Data;
         var load = run.Now;
@@ -115,7 +113,7 @@ public class SaveRecordsTests
     [Fact]
     public void Every_key_round_trips_through_a_fresh_run_under_its_exact_text()
     {
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder();
         using (var run = new GameRun(folder).Start())
         {
             var d = GameRun.Data;
@@ -204,7 +202,7 @@ public class SaveRecordsTests
     [Fact]
     public void Loading_repairs_an_earlier_save()
     {
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder();
         using (new GameRun(folder))
         {
             var f = GameRun.File;
@@ -238,7 +236,7 @@ public class SaveRecordsTests
     [Fact]
     public void A_stored_null_reads_as_the_default_with_one_log_line()
     {
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder();
         using (new GameRun(folder))
         {
             GameRun.File.Save<List<int>>("0" + UNLOCK_WORKS_MEGA_LEVEL, null!);
@@ -258,7 +256,7 @@ public class SaveRecordsTests
     [Fact]
     public void An_eight_entry_chef_list_stays_as_saved()
     {
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder();
         var saved = new List<int> { 8, 7, 6, 5, 4, 3, 2, 1 };
         using (new GameRun(folder))
         {
@@ -272,7 +270,7 @@ public class SaveRecordsTests
     [Fact]
     public void Seat_draw_ends_when_a_range_has_no_free_station()
     {
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder();
         using var run = new GameRun(folder);
         var chefs = IdleDataConfigController.Instance.SuperChefDataConfig;
         foreach (var rows in chefs.Values)
@@ -299,7 +297,7 @@ public class SaveRecordsTests
     [InlineData(SystemLanguage.German, LanguageType.CN)]
     public void Language_defaults_from_the_system_language(SystemLanguage system, LanguageType expected)
     {
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder();
         using var run = new GameRun(folder);
         Application.Configure(new ApplicationOptions { IsHeadless = true, DataPath = folder.Path, Language = system });
         run.Start();
@@ -309,7 +307,7 @@ public class SaveRecordsTests
     [Fact]
     public void A_save_before_the_records_load_writes_nothing()
     {
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder();
         using var run = new GameRun(folder);
         var data = new IdleUserDataController();
         data.SaveData();
@@ -319,7 +317,7 @@ public class SaveRecordsTests
     [Fact]
     public void Prestige_trims_the_run_and_storage_holds_the_trim_at_once()
     {
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder();
         using (new GameRun(folder).Start())
         {
             var d = GameRun.Data;

@@ -170,29 +170,21 @@ public class SoundTests
     public void Names_and_clips_that_are_missing_play_nothing()
     {
         using var player = NewPlayer();
-        var errors = new List<string>();
-        void OnLog(LogLevel level, string message) { if (level == LogLevel.Error) errors.Add(message); }
-        Log.Written += OnLog;
-        try
-        {
-            Assert.Equal(-1, HQSound.PlaySound(""));
-            Assert.Equal(-1, HQSound.PlaySound("x", (HQSound.SoundType)7));
-            var id = HQSound.PlaySound("nowhere");
-            Assert.Contains("Sound Manager: Audio clip is null, cannot play music", errors);
-            Assert.NotNull(SoundManager.GetAudio(id));
-            player.RunFrame();
-            Assert.Null(SoundManager.GetAudio(id));
+        using var log = new LogCapture(LogLevel.Error);
+        var errors = log.Lines;
+        Assert.Equal(-1, HQSound.PlaySound(""));
+        Assert.Equal(-1, HQSound.PlaySound("x", (HQSound.SoundType)7));
+        var id = HQSound.PlaySound("nowhere");
+        Assert.Contains("Sound Manager: Audio clip is null, cannot play music", errors);
+        Assert.NotNull(SoundManager.GetAudio(id));
+        player.RunFrame();
+        Assert.Null(SoundManager.GetAudio(id));
 
-            // The miss stays cached: a clip registered later is not picked up under that name.
-            RegisterClip("nowhere", 1);
-            Assert.Null(HQSound.GetAudioClip("nowhere"));
-            RegisterClip("late", 1);
-            HQSound.PreloadAudioClip("late");
-            Assert.NotNull(HQSound.GetAudioClip("late"));
-        }
-        finally
-        {
-            Log.Written -= OnLog;
-        }
+        // The miss stays cached: a clip registered later is not picked up under that name.
+        RegisterClip("nowhere", 1);
+        Assert.Null(HQSound.GetAudioClip("nowhere"));
+        RegisterClip("late", 1);
+        HQSound.PreloadAudioClip("late");
+        Assert.NotNull(HQSound.GetAudioClip("late"));
     }
 }

@@ -3,24 +3,12 @@ using Simmer.Foundation;
 
 namespace Simmer.Tests.Foundation;
 
-public sealed class TempDataFolder : IDisposable
-{
-    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "simmer-foundation-" + Guid.NewGuid().ToString("N"));
-
-    public void Configure() => Application.Configure(new ApplicationOptions { IsHeadless = true, DataPath = Path });
-
-    public void Dispose()
-    {
-        if (Directory.Exists(Path)) Directory.Delete(Path, recursive: true);
-    }
-}
-
 public class PreferenceSaverTests
 {
     [Fact]
     public void Typed_values_round_trip_across_a_restart()
     {
-        using var folder = new TempDataFolder();
+        using var folder = new TempFolder();
         var prefs = LocalizationHelper.Instance;
         using (var run = new HeadlessPlayer())
         {

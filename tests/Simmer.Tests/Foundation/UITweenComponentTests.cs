@@ -124,23 +124,15 @@ public class UITweenComponentTests
     {
         using var player = new HeadlessPlayer(Frame);
         Log.ToConsole = false;
-        var errors = new List<string>();
-        void OnLog(LogLevel level, string message) { if (level == LogLevel.Error) errors.Add(message); }
-        Log.Written += OnLog;
-        try
-        {
-            var view = View(t => t.EndSingleTweens =
-                [new SingleTween { mode = TweenType.ImageTween }, new SingleTween { mode = (TweenType)42 }, Fade(0f, 0.1f)]);
-            Assert.Equal(new[] { "ImageTween类型的UI动画，游戏物体上必须挂载Image组件！", "不存在的UI动画类型！" }, errors);
-            var closed = 0;
-            view.DoCloseTween(() => closed++);
-            player.RunForReal(0.3);
-            Assert.Equal(1, closed);
-        }
-        finally
-        {
-            Log.Written -= OnLog;
-        }
+        using var log = new LogCapture(LogLevel.Error);
+        var errors = log.Lines;
+        var view = View(t => t.EndSingleTweens =
+            [new SingleTween { mode = TweenType.ImageTween }, new SingleTween { mode = (TweenType)42 }, Fade(0f, 0.1f)]);
+        Assert.Equal(new[] { "ImageTween类型的UI动画，游戏物体上必须挂载Image组件！", "不存在的UI动画类型！" }, errors);
+        var closed = 0;
+        view.DoCloseTween(() => closed++);
+        player.RunForReal(0.3);
+        Assert.Equal(1, closed);
     }
 
     private static (SliderAnim Anim, Slider Slider) Bar()

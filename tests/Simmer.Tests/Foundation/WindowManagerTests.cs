@@ -127,25 +127,17 @@ public class WindowManagerTests
     {
         using var player = new HeadlessPlayer();
         Log.ToConsole = false;
-        var errors = new List<string>();
-        void OnLog(LogLevel level, string message) { if (level == LogLevel.Error) errors.Add(message); }
-        Log.Written += OnLog;
-        try
-        {
-            RegisterView("Hud");
-            var hud = WindowManager.ShowView("Hud", 10);
-            WindowManager.GetWindow(10);
-            Assert.Null(WindowManager.ShowPopUpView("Missing"));
-            Assert.Null(WindowManager.ShowView("Missing", 10));
-            Assert.Equal(2, errors.Count);
-            Assert.Contains("Prefabs/View/Missing", errors[0]);
-            Assert.False(Blocked(10));
-            Assert.Same(hud, WindowManager.GetView("Hud"));
-        }
-        finally
-        {
-            Log.Written -= OnLog;
-        }
+        using var log = new LogCapture(LogLevel.Error);
+        var errors = log.Lines;
+        RegisterView("Hud");
+        var hud = WindowManager.ShowView("Hud", 10);
+        WindowManager.GetWindow(10);
+        Assert.Null(WindowManager.ShowPopUpView("Missing"));
+        Assert.Null(WindowManager.ShowView("Missing", 10));
+        Assert.Equal(2, errors.Count);
+        Assert.Contains("Prefabs/View/Missing", errors[0]);
+        Assert.False(Blocked(10));
+        Assert.Same(hud, WindowManager.GetView("Hud"));
     }
 
     [Fact]
