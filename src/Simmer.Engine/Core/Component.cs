@@ -17,6 +17,8 @@ public abstract class Component : EngineObject
 
     internal void Attach(SceneObject owner) => _owner = owner;
 
+    internal bool IsAttached => _owner is not null;
+
     /// <summary>Called once the component is attached to its object (before any creation callback).</summary>
     internal virtual void OnAttached() { }
 

@@ -422,9 +422,13 @@ public static class GameLoop
 
     public static void SendApplicationFocus(bool focused) => Broadcast(b => b.OnApplicationFocus(focused));
 
+    /// <summary>True from the start of the quit broadcast until the next <see cref="Reset"/>.</summary>
+    public static bool IsQuitting { get; private set; }
+
     /// <summary>Sends quit to the scene, then writes the preference store.</summary>
     public static void SendApplicationQuit()
     {
+        IsQuitting = true;
         Broadcast(b => b.OnApplicationQuit());
         PreferenceStore.Save();
     }
@@ -458,6 +462,7 @@ public static class GameLoop
         s_destroyQueue.Clear();
         s_delayedDestroy.Clear();
         s_buildDepth = 0;
+        IsQuitting = false;
         Time.Reset();
         Application.Reset();
         Resetting?.Invoke();

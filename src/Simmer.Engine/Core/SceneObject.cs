@@ -77,6 +77,18 @@ public sealed class SceneObject : EngineObject
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponentInstance(new T());
 
+    /// <summary>
+    /// Attaches a component made elsewhere (for example on another thread) that belongs to no object yet;
+    /// its creation callbacks run as for <see cref="AddComponent{T}()"/>.
+    /// </summary>
+    public T AddComponent<T>(T component) where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        if (component.IsAttached || component.IsDestroyed)
+            throw new InvalidOperationException($"{component.GetType().Name} already belongs to an object or was destroyed.");
+        return (T)AddComponentInstance(component);
+    }
+
     public Component AddComponent(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);

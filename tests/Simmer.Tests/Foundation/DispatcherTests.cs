@@ -47,18 +47,97 @@ public class DispatcherTests
     }
 
     [Fact]
-    public void A_failing_action_is_logged_and_the_rest_of_the_drain_runs()
+    public void A_failing_entry_is_logged_by_the_drain_and_the_rest_of_the_drain_runs_in_the_same_frame()
     {
         using var player = new HeadlessPlayer();
         using var log = new LogCapture(LogLevel.Error);
         var d = OrvelMainThreadDispatcher.Instance;
-        var after = false;
+        var after = -1;
+        static IEnumerator FailingRoutine(bool fail)
+        {
+            if (fail) throw new InvalidOperationException("bad routine");
+            yield break;
+        }
         d.Enqueue(() => throw new InvalidOperationException("bad entry"));
         d.Enqueue((IEnumerator?)null);
-        d.Enqueue(() => after = true);
+        d.Enqueue(FailingRoutine(true));
+        d.Enqueue(() => after = Time.FrameCount);
         player.RunFrame();
-        Assert.True(after);
+        Assert.Equal(1, after);
+        Assert.Equal(2, log.Lines.Count);
+    }
+
+    [Fact]
+    public void An_action_that_queues_itself_runs_a_bounded_number_of_times_per_frame()
+    {
+        using var player = new HeadlessPlayer();
+        using var log = new LogCapture();
+        var d = OrvelMainThreadDispatcher.Instance;
+        var runs = 0;
+        void Again()
+        {
+            // Bounded, so that a drain without a limit ends too (and fails the count).
+            if (++runs < 3 * OrvelMainThreadDispatcher.MaxEntriesPerDrain) d.Enqueue(Again);
+        }
+        d.Enqueue(Again);
+        player.RunFrame();
+        Assert.Equal(OrvelMainThreadDispatcher.MaxEntriesPerDrain, runs);
         Assert.Single(log.Lines);
+        player.RunFrame();
+        Assert.Equal(2 * OrvelMainThreadDispatcher.MaxEntriesPerDrain, runs);
+    }
+
+    [Fact]
+    public void A_first_access_from_a_worker_leaves_the_scene_alone_and_its_work_runs_once_the_main_thread_made_it()
+    {
+        using var player = new HeadlessPlayer();
+        var mainThread = Environment.CurrentManagedThreadId;
+        OrvelMainThreadDispatcher? fromWorker = null;
+        var ran = new List<(int Frame, int Thread)>();
+        var worker = new Thread(() =>
+        {
+            fromWorker = OrvelMainThreadDispatcher.Instance;
+            fromWorker.Enqueue(() => ran.Add((Time.FrameCount, Environment.CurrentManagedThreadId)));
+            OrvelMainThreadDispatcher.Instance.Enqueue(() => ran.Add((Time.FrameCount, Environment.CurrentManagedThreadId)));
+        });
+        worker.Start();
+        worker.Join();
+        Assert.Null(SceneObject.Find("OrvelMainThreadDispatcher"));
+        Assert.Empty(ran);
+
+        player.RunFrames(2);
+        Assert.Equal(new[] { (2, mainThread), (2, mainThread) }, ran);
+        var live = OrvelMainThreadDispatcher.Instance;
+        Assert.Same(fromWorker, live);
+        Assert.Equal("OrvelMainThreadDispatcher", live.SceneObject.Name);
+        Assert.Same(SceneManager.PersistentScene, live.SceneObject.Scene);
+
+        OrvelMainThreadDispatcher? later = null;
+        var again = new Thread(() => later = OrvelMainThreadDispatcher.Instance);
+        again.Start();
+        again.Join();
+        Assert.Same(live, later);
+    }
+
+    [Fact]
+    public void Work_queued_through_a_destroyed_dispatcher_is_run_by_the_next_one()
+    {
+        using var player = new HeadlessPlayer();
+        var kept = OrvelMainThreadDispatcher.Instance;
+        SceneObject.Destroy(kept.SceneObject);
+        player.RunFrame();
+        var ran = new List<string>();
+        IEnumerator Body()
+        {
+            ran.Add("routine");
+            yield return null;
+            ran.Add("routine again");
+        }
+        kept.Enqueue(() => ran.Add("action"));
+        kept.Enqueue(Body());
+        player.RunFrames(3);
+        Assert.Equal(new[] { "action", "routine", "routine again" }, ran);
+        Assert.NotSame(kept, OrvelMainThreadDispatcher.Instance);
     }
 
     [Fact]

@@ -143,6 +143,28 @@ public class KeelSingletonTests
         using var next = new HeadlessPlayer();
         Assert.True(Service.Instance.IsAlive());
     }
+
+    private sealed class AsksOnQuit : Behaviour
+    {
+        public object? Seen = "not asked";
+        protected override void OnApplicationQuit() => Seen = (object?)Unused.Instance ?? KitUnused.Instance;
+    }
+
+    public sealed class Unused : KeelSingleton<Unused> { }
+    public sealed class KitUnused : VrelOrvelAdsHelper.KeelSingleton<KitUnused> { }
+
+    [Fact]
+    public void After_quit_a_singleton_that_never_existed_makes_no_host_for_either_base()
+    {
+        using var player = new HeadlessPlayer();
+        var asker = new SceneObject("asker").AddComponent<AsksOnQuit>();
+        player.Quit();
+        Assert.Null(asker.Seen);
+        Assert.Null(Unused.Instance);
+        Assert.Null(KitUnused.Instance);
+        Assert.Null(SceneObject.Find("Unused"));
+        Assert.Null(SceneObject.Find("KitUnused"));
+    }
 }
 
 public class SafeDictionaryExtensionTests
