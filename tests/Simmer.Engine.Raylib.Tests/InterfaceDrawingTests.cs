@@ -71,8 +71,9 @@ public sealed class InterfaceDrawingTests(WindowFixture window)
 
         var quads = Quadrants();
         var frame = Frame();
-        var grey = new Material("UI/Grey") { Name = "Grey" };
-        var additive = new Material("UI/Additive");
+        // Blending is the material's setting; its shader and name say nothing.
+        var grey = new Material("UI/Default") { Blend = BlendMode.Grey };
+        var additive = new Material("UI/Default") { Blend = BlendMode.Additive };
         var outline = new Material("TextMeshPro/Distance Field");
         outline.SetColor(Text.OutlineColorId, new Color(1, 0, 0));
         outline.SetFloat(Text.OutlineWidthId, 0.8f);

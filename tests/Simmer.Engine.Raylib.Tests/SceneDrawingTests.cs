@@ -42,6 +42,9 @@ public sealed class SceneDrawingTests(WindowFixture window)
         return MeshRenderer.AddTo(o, Mesh.Cube(size), m);
     }
 
+    // The program names the properties that glow, outline and shine; these are not the game's names.
+    private static void NameChannels() => MaterialChannels.Name(emission: "_Glow", outlineColor: "_Rim", outlineWidth: "_RimWidth", shine: "_Band");
+
     [Fact]
     public void Meshes_are_lit_flat_in_front_and_drawn_where_the_camera_sees_them()
     {
@@ -64,16 +67,18 @@ public sealed class SceneDrawingTests(WindowFixture window)
     {
         using var player = new HeadlessPlayer();
         OrthoCamera(new Color(0, 0, 0));
+        NameChannels();
         RenderSettings.AmbientLight = new Color(0, 0, 0);
         // No light: only emission and unlit particles can show.
         var glow = Cube(new Vector3(-2, 2, 0), new Color(1, 1, 1));
-        glow.SharedMaterial!.SetColor("_Emission", new Color(0, 0, 1));
+        glow.SharedMaterial!.SetColor("_Glow", new Color(0, 0, 1));
         var outlined = Cube(new Vector3(2, 2, 0), new Color(0, 0, 0));
-        outlined.SharedMaterial!.SetColor("_OutlineColor", new Color(1, 1, 0));
-        outlined.SharedMaterial!.SetFloat("_OutlineWidth", 0.4f);
+        outlined.SharedMaterial!.SetColor("_Rim", new Color(1, 1, 0));
+        outlined.SharedMaterial!.SetFloat("_RimWidth", 0.4f);
         var front = Cube(new Vector3(-2, -2, -1), new Color(1, 1, 1, 0.5f));
-        front.SharedMaterial!.SetColor("_Emission", new Color(1, 0, 0));
-        Cube(new Vector3(-2, -2, 1), new Color(0, 0, 0)).SharedMaterial!.SetColor("_Emission", new Color(0, 1, 0));
+        front.SharedMaterial!.Blend = BlendMode.Transparent;
+        front.SharedMaterial!.SetColor("_Glow", new Color(1, 0, 0));
+        Cube(new Vector3(-2, -2, 1), new Color(0, 0, 0)).SharedMaterial!.SetColor("_Glow", new Color(0, 1, 0));
 
         Sparks(new Vector3(2, -2, 0), 1.5f, 5);
 
@@ -131,11 +136,12 @@ public sealed class SceneDrawingTests(WindowFixture window)
     {
         using var player = new HeadlessPlayer();
         OrthoCamera(new Color(0, 0, 0));
+        NameChannels();
         RenderSettings.AmbientLight = new Color(0, 0, 0);
         var shiny = Cube(new Vector3(-2, 2, 0), new Color(0, 0, 0));
-        shiny.SharedMaterial!.SetFloat("_MoveValue", 3f);   // the band's centre on the middle of the face
+        shiny.SharedMaterial!.SetFloat("_Band", 3f);   // the band's centre on the middle of the face
         var dull = Cube(new Vector3(2, 2, 0), new Color(0, 0, 0));
-        dull.SharedMaterial!.SetFloat("_MoveValue", 0.5f);  // its start: off the face
+        dull.SharedMaterial!.SetFloat("_Band", 0.5f);  // its start: off the face
 
         var png = Path.Combine(window.Output, "texture-from-file.png");
         var img = Raylib_cs.Raylib.GenImageColor(8, 8, new Raylib_cs.Color(0, 200, 100, 255));
@@ -143,7 +149,7 @@ public sealed class SceneDrawingTests(WindowFixture window)
         Raylib_cs.Raylib.UnloadImage(img);
         var textured = Cube(new Vector3(0, -2, 0), new Color(0, 0, 0));
         textured.SharedMaterial!.MainTexture = new Texture2D(png, 8, 8, "file");
-        textured.SharedMaterial!.SetColor("_Emission", new Color(0, 0, 0));
+        textured.SharedMaterial!.SetColor("_Glow", new Color(0, 0, 0));
         new SceneObject("Light").AddComponent<Light>();
 
         using var shot = window.Capture("scene-shine");
@@ -153,5 +159,27 @@ public sealed class SceneDrawingTests(WindowFixture window)
         textured.SharedMaterial!.Color = Color.White;
         using var shot2 = window.Capture("scene-texture");
         Assert.True(shot2.Near(180, 448, 0, 200, 100), shot2.Describe(180, 448));
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 48)]
+    public void A_floor_of_tiles_of_the_shared_cube_draws_in_one_instanced_batch(bool shared, int drawCalls)
+    {
+        using var player = new HeadlessPlayer();
+        OrthoCamera(new Color(0, 0, 0));
+        RenderSettings.AmbientLight = new Color(1, 1, 1);
+        Material light = new() { Color = new Color(0.8f, 0.66f, 0.5f) }, dark = new() { Color = new Color(0.7f, 0.55f, 0.4f) };
+        for (var x = 0; x < 6; x++)
+            for (var y = 0; y < 8; y++)
+            {
+                var tile = new SceneObject("Tile");
+                tile.Transform.Position = new Vector3(x - 2.5f, y - 3.5f, 0);
+                tile.Transform.LocalScale = new Vector3(0.9f, 0.9f, 0.1f);
+                MeshRenderer.AddTo(tile, shared ? Mesh.Primitive(PrimitiveShape.Cube) : Mesh.Cube(), ((x + y) & 1) == 0 ? light : dark);
+            }
+        using var shot = window.Capture("scene-tiles");
+        Assert.Equal(drawCalls, window.Host.Renderer.Scene.MeshDrawCalls);
+        Assert.True(shot.Near(212, 288, 179, 140, 102), shot.Describe(212, 288)); // the dark tile right above the middle
     }
 }

@@ -175,8 +175,6 @@ public sealed class RaylibHost : IDisposable
         UpdateScreen();
         _renderer = new FrameRenderer();
         UI.Text.Measurer = new RaylibTextMeasurer(_renderer.Fonts);
-        // The glyph set starts from the game's texts; glyphs met later are added as they are drawn.
-        _renderer.Fonts.AddTextsUnder("DataConfig");
         _input = new RaylibInput();
         _audio = RaylibAudio.Open();
         if (_audio is not null) AudioSettings.Backend = _audio;

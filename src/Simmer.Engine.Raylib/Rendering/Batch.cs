@@ -36,7 +36,7 @@ internal sealed class Batch
         _mode = mode;
         switch (mode)
         {
-            case BatchMode.Additive: BeginBlendMode(BlendMode.Additive); break;
+            case BatchMode.Additive: BeginBlendMode(Raylib_cs.BlendMode.Additive); break;
             case BatchMode.Grey: BeginShaderMode(_shaders.Grey); break;
             case BatchMode.Sdf: BeginShaderMode(_shaders.Sdf); break;
         }

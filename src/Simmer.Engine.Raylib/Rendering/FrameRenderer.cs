@@ -11,6 +11,7 @@ public sealed class FrameRenderer : IDisposable
     private readonly Batch _batch;
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
+    private int _glyphFoldersDone;
 
     internal FrameRenderer()
     {
@@ -30,6 +31,7 @@ public sealed class FrameRenderer : IDisposable
     public Engine.Color Background { get; set; } = new(0.12f, 0.12f, 0.14f);
 
     internal Batch Batch => _batch;
+    internal SceneRenderer Scene => _scene;
     internal GpuCache Cache => _cache;
 
     public void Draw(string? capturePath)
@@ -38,6 +40,7 @@ public sealed class FrameRenderer : IDisposable
         try
         {
             _cache.BeginFrame();
+            PrepareGlyphs();
             int w = GetRenderWidth(), h = GetRenderHeight();
             _ui.Prepare();
             _batch.Begin();
@@ -53,6 +56,13 @@ public sealed class FrameRenderer : IDisposable
         {
             EndDrawing();
         }
+    }
+
+    // The glyph set starts from the texts the program named; glyphs met later are added as they are drawn.
+    private void PrepareGlyphs()
+    {
+        var folders = UI.Font.GlyphFolders;
+        for (; _glyphFoldersDone < folders.Count; _glyphFoldersDone++) Fonts.AddTextsUnder(folders[_glyphFoldersDone]);
     }
 
     private static bool ClearsWholeScreen(Engine.Camera cam) =>

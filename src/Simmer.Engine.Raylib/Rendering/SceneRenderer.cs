@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EngineCamera = Simmer.Engine.Camera;
+using EngineColor = Simmer.Engine.Color;
 using EngineMaterial = Simmer.Engine.Material;
 using RlMaterial = Raylib_cs.Material;
 
@@ -13,11 +14,6 @@ namespace Simmer.Engine.Raylib;
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    private static readonly int EmissionId = Shader.PropertyToID("_Emission");
-    private static readonly int OutlineColorId = Shader.PropertyToID("_OutlineColor");
-    private static readonly int OutlineWidthId = Shader.PropertyToID("_OutlineWidth");
-    private static readonly int ShineId = Shader.PropertyToID("_MoveValue");
-
     private const int CullFront = 0;
     private const int CullBack = 1;
 
@@ -72,8 +68,12 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Called between cameras' 3D passes and the interface (world-space canvases draw in here).</summary>
     public Action<EngineCamera, Matrix4x4, Matrix4x4>? DrawWorldExtras { get; set; }
 
+    /// <summary>Mesh draw calls of the last frame (an instanced batch counts once), outlines not counted.</summary>
+    public int MeshDrawCalls { get; private set; }
+
     public void CollectCameras()
     {
+        MeshDrawCalls = 0;
         _cameras.Clear();
         var all = EngineCamera.AllEnabled;
         for (var i = 0; i < all.Count; i++)
@@ -207,9 +207,8 @@ internal sealed class SceneRenderer : IDisposable
             var ps = pr.System!;
             var mat = pr.GetSharedMaterial(0);
             var tex = _cache.Texture(mat?.MainTexture).Id;
-            var tint = mat?.Color ?? Engine.Color.White;
-            var additive = mat is not null && mat.ShaderName.Contains("Additive", StringComparison.OrdinalIgnoreCase);
-            _batch.SetMode(additive ? BatchMode.Additive : BatchMode.Default);
+            var tint = mat?.Color ?? EngineColor.White;
+            _batch.SetMode(mat?.Blend == BlendMode.Additive ? BatchMode.Additive : BatchMode.Default);
             var local = ps.SimulationSpace != ParticleSimulationSpace.World;
             var m = pr.Transform.LocalToWorldMatrix;
             foreach (ref readonly var p in ps.Particles)
@@ -231,15 +230,25 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
-    /// <summary>Transparent queue (3000 and up), a transparent-looking shader name, or a main colour with alpha below one.</summary>
-    internal static bool IsTransparent(EngineMaterial? m)
+    /// <summary>Transparent and additive materials draw after the opaque meshes, back to front.</summary>
+    internal static bool IsTransparent(EngineMaterial? m) => m?.Blend is BlendMode.Transparent or BlendMode.Additive;
+
+    private static EngineColor Emission(EngineMaterial? m) =>
+        m is not null && m.TryGetProperty(MaterialChannels.Emission, out var p) ? p.Color : EngineColor.Black;
+
+    private static float Shine(EngineMaterial? m) =>
+        m is not null && m.TryGetProperty(MaterialChannels.Shine, out var p) ? p.Float : 0f;
+
+    /// <summary>The outline colour and width of a material, false when it has none (unset or black).</summary>
+    private static bool Outline(EngineMaterial? m, out EngineColor color, out float width)
     {
-        if (m is null) return false;
-        if (m.RenderQueue >= 0) return m.RenderQueue >= 2500;
-        var name = m.ShaderName;
-        if (name.Contains("Transparent", StringComparison.OrdinalIgnoreCase) || name.Contains("Particle", StringComparison.OrdinalIgnoreCase)
-            || name.Contains("Fade", StringComparison.OrdinalIgnoreCase)) return true;
-        return m.Color.A < 0.999f;
+        color = default;
+        width = 0.03f;
+        if (m is null || !m.TryGetProperty(MaterialChannels.OutlineColor, out var op)) return false;
+        color = op.Color;
+        if (color.R <= 0.004f && color.G <= 0.004f && color.B <= 0.004f) return false;
+        if (m.TryGetProperty(MaterialChannels.OutlineWidth, out var wp)) width = wp.Float;
+        return true;
     }
 
     private unsafe void DrawOpaque()
@@ -255,16 +264,13 @@ internal sealed class SceneRenderer : IDisposable
             for (var i = 0; i < count; i++) _instances[i] = Instance(_opaque[start + i].Renderer);
             _instanced.Maps[0].Texture = first.Texture;
             DrawMeshInstanced(first.Gpu, _instanced, _instances, count);
+            MeshDrawCalls++;
             start = end;
         }
         for (var i = 0; i < n; i++)
         {
             var r = _opaque[i].Renderer;
-            var mat = r.GetSharedMaterial(0);
-            if (mat is null || !mat.TryGetProperty(OutlineColorId, out var op)) continue;
-            var oc = op.Color;
-            if (oc.R <= 0.004f && oc.G <= 0.004f && oc.B <= 0.004f) continue;
-            var width = mat.TryGetProperty(OutlineWidthId, out var wp) ? wp.Float : 0.03f;
+            if (!Outline(r.GetSharedMaterial(0), out var oc, out var width)) continue;
             DrawOutline(_opaque[i].Gpu, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix), r, r.Filter!.SharedMesh!.Bounds.Center, oc, width);
         }
     }
@@ -274,17 +280,15 @@ internal sealed class SceneRenderer : IDisposable
     {
         var m = Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix);
         var mat = r.GetSharedMaterial(0);
-        var color = mat?.Color ?? Engine.Color.White;
-        var emission = mat is not null && mat.TryGetProperty(EmissionId, out var ep) ? ep.Color : Engine.Color.Black;
-        m.M41 = Pack(color);
-        m.M42 = Pack(emission);
-        m.M43 = mat is not null && mat.TryGetProperty(ShineId, out var sp) ? sp.Float : 0f;
+        m.M41 = Pack(mat?.Color ?? EngineColor.White);
+        m.M42 = Pack(Emission(mat));
+        m.M43 = Shine(mat);
         m.M44 = 1f;
         return m;
     }
 
     /// <summary>A colour as a 24-bit integer held exactly in a float.</summary>
-    internal static float Pack(Engine.Color c)
+    internal static float Pack(EngineColor c)
     {
         var rl = Convert.ToRl(c);
         return rl.R * 65536 + rl.G * 256 + rl.B;
@@ -296,22 +300,20 @@ internal sealed class SceneRenderer : IDisposable
         if (!_cache.TryGetMesh(mesh, out var gpu)) return;
         var mat = r.GetSharedMaterial(0);
         var model = Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix);
-        var color = mat?.Color ?? Engine.Color.White;
-        var emission = mat is not null && mat.TryGetProperty(EmissionId, out var ep) ? ep.Color : Engine.Color.Black;
-        var shine = mat is not null && mat.TryGetProperty(ShineId, out var sp) ? sp.Float : 0f;
+        var color = mat?.Color ?? EngineColor.White;
+        var emission = Emission(mat);
+        var shine = Shine(mat);
         var e = new Vector3(emission.R, emission.G, emission.B);
         SetShaderValue(_shaders.Mesh, _shaders.MeshEmission, &e, ShaderUniformDataType.Vec3);
         SetShaderValue(_shaders.Mesh, _shaders.MeshShine, &shine, ShaderUniformDataType.Float);
         _material.Maps[0].Texture = _cache.Texture(mat?.MainTexture);
         _material.Maps[0].Color = Convert.ToRl(color);
         DrawMesh(gpu, _material, model);
-        if (transparent || mat is null || !mat.TryGetProperty(OutlineColorId, out var op)) return;
-        var oc = op.Color;
-        if (oc.R <= 0.004f && oc.G <= 0.004f && oc.B <= 0.004f) return;
-        DrawOutline(gpu, model, r, mesh.Bounds.Center, oc, mat.TryGetProperty(OutlineWidthId, out var wp) ? wp.Float : 0.03f);
+        MeshDrawCalls++;
+        if (!transparent && Outline(mat, out var oc, out var width)) DrawOutline(gpu, model, r, mesh.Bounds.Center, oc, width);
     }
 
-    private unsafe void DrawOutline(Raylib_cs.Mesh gpu, Matrix4x4 model, MeshRenderer r, Vector3 centre, Engine.Color color, float worldWidth)
+    private unsafe void DrawOutline(Raylib_cs.Mesh gpu, Matrix4x4 model, MeshRenderer r, Vector3 centre, EngineColor color, float worldWidth)
     {
         var s = r.Transform.LossyScale;
         var scale = MathF.Max(1e-4f, (MathF.Abs(s.X) + MathF.Abs(s.Y) + MathF.Abs(s.Z)) / 3f);

@@ -137,17 +137,13 @@ internal sealed class UiRenderer
         Rlgl.Scissor(x, y, Math.Max(0, (int)MathF.Ceiling(rect.XMax) - x), Math.Max(0, (int)MathF.Ceiling(rect.YMax) - y));
     }
 
-    /// <summary>Interface materials: "Grey"/"Gray" in the shader or material name draws grey-scale, "Additive" adds light.</summary>
-    internal static BatchMode ModeOf(Material? m)
+    /// <summary>The batch mode of an interface material's blending (transparent is the interface's default).</summary>
+    internal static BatchMode ModeOf(Material? m) => m?.Blend switch
     {
-        if (m is null) return BatchMode.Default;
-        if (Has(m, "Grey") || Has(m, "Gray")) return BatchMode.Grey;
-        if (Has(m, "Additive")) return BatchMode.Additive;
-        return BatchMode.Default;
-
-        static bool Has(Material m, string word) =>
-            m.ShaderName.Contains(word, StringComparison.OrdinalIgnoreCase) || m.Name.Contains(word, StringComparison.OrdinalIgnoreCase);
-    }
+        BlendMode.Grey => BatchMode.Grey,
+        BlendMode.Additive => BatchMode.Additive,
+        _ => BatchMode.Default,
+    };
 
     private void DrawGraphic(Graphic g, float alpha)
     {
@@ -157,7 +153,7 @@ internal sealed class UiRenderer
         colour = colour with { A = colour.A * alpha };
         if (colour.A <= 0.002f) return;
         var mode = ModeOf(g.Material);
-        if (mode == BatchMode.Additive && g.Material!.HasProperty("_Emission")) colour *= g.Material.GetColor("_Emission") with { A = 1 };
+        if (mode == BatchMode.Additive && g.Material!.HasProperty(MaterialChannels.Emission)) colour *= g.Material.GetColor(MaterialChannels.Emission) with { A = 1 };
         _batch.SetMode(mode);
         var tex = _cache.Texture(g.MainTexture).Id;
         var c = Convert.ToRl(colour);

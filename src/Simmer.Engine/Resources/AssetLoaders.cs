@@ -162,7 +162,7 @@ internal static class AssetLoaders
     /// <summary>
     /// A material from JSON: {"shader": "Toon", "color": "#rrggbbaa", "colors": {"_Emission": "#000000"},
     /// "floats": {"_MoveValue": 0.5}, "vectors": {"_Offset": [1, 2, 3, 4]}, "textures": {"_MainTex": "Textures/x"},
-    /// "renderQueue": 2000}.
+    /// "renderQueue": 2000, "blend": "transparent"} (blend: opaque, transparent, additive or grey).
     /// </summary>
     internal static Material ParseMaterial(string json, string name)
     {
@@ -172,6 +172,15 @@ internal static class AssetLoaders
         var m = new Material(shader ?? Shader.DefaultName) { Name = name };
         if (root.TryGetProperty("color", out var main)) m.Color = ParseColor(main);
         if (root.TryGetProperty("renderQueue", out var q)) m.RenderQueue = q.GetInt32();
+        if (root.TryGetProperty("blend", out var blend))
+            m.Blend = blend.GetString()?.ToLowerInvariant() switch
+            {
+                "opaque" => BlendMode.Opaque,
+                "transparent" => BlendMode.Transparent,
+                "additive" => BlendMode.Additive,
+                "grey" => BlendMode.Grey,
+                _ => throw new FormatException($"'{blend}' is not a blend mode (opaque, transparent, additive or grey)."),
+            };
         if (root.TryGetProperty("colors", out var colors))
             foreach (var p in colors.EnumerateObject()) m.SetColor(p.Name, ParseColor(p.Value));
         if (root.TryGetProperty("floats", out var floats))

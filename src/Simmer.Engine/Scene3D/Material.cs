@@ -50,6 +50,49 @@ public sealed class Shader
     public override string ToString() => Name;
 }
 
+/// <summary>How a material's colour meets what is already drawn.</summary>
+public enum BlendMode
+{
+    /// <summary>Covers what is behind; alpha is ignored.</summary>
+    Opaque,
+    /// <summary>Blends by alpha, drawn after the opaque meshes, back to front.</summary>
+    Transparent,
+    /// <summary>Adds its colour (glows, sparks); drawn with the transparent meshes.</summary>
+    Additive,
+    /// <summary>Interface images in grey-scale (the luminance of the tinted texture); meshes draw it opaque.</summary>
+    Grey,
+}
+
+/// <summary>
+/// The shader properties the backend draws from, by what they do: a program names its own properties
+/// here once (none is named by default, so nothing glows or has an outline until then).
+/// </summary>
+public static class MaterialChannels
+{
+    /// <summary>Colour added to the lit colour (and the tint of an additive interface image); -1 for none.</summary>
+    public static int Emission { get; set; } = -1;
+
+    /// <summary>Colour of the outline drawn around an opaque mesh (black or unset draws none); -1 for none.</summary>
+    public static int OutlineColor { get; set; } = -1;
+
+    /// <summary>Width of that outline in world units (0.03 when unset); -1 for none.</summary>
+    public static int OutlineWidth { get; set; } = -1;
+
+    /// <summary>Position of the shine band moving across a mesh's texture coordinates (0.5 off, 3 in the middle); -1 for none.</summary>
+    public static int Shine { get; set; } = -1;
+
+    /// <summary>Names the properties by their shader property names (null leaves a channel unnamed).</summary>
+    public static void Name(string? emission, string? outlineColor, string? outlineWidth, string? shine)
+    {
+        Emission = Id(emission);
+        OutlineColor = Id(outlineColor);
+        OutlineWidth = Id(outlineWidth);
+        Shine = Id(shine);
+
+        static int Id(string? name) => string.IsNullOrEmpty(name) ? -1 : Shader.PropertyToID(name);
+    }
+}
+
 public enum MaterialPropertyKind
 {
     Color,
@@ -88,13 +131,14 @@ public sealed class Material : EngineObject
         Name = shader.Name;
     }
 
-    /// <summary>A copy with the same shader, render queue, keywords and properties.</summary>
+    /// <summary>A copy with the same shader, render queue, blending and properties.</summary>
     public Material(Material other)
     {
         ArgumentNullException.ThrowIfNull(other);
         Shader = other.Shader;
         Name = other.Name;
         RenderQueue = other.RenderQueue;
+        Blend = other.Blend;
         _props.AddRange(other._props);
     }
 
@@ -103,6 +147,9 @@ public sealed class Material : EngineObject
 
     /// <summary>Draw order bucket; -1 means the shader's default.</summary>
     public int RenderQueue { get; set; } = -1;
+
+    /// <summary>How the colour blends with what is behind (opaque unless set; names of shaders mean nothing to it).</summary>
+    public BlendMode Blend { get; set; }
 
     /// <summary>Bumped on every property change, so a backend can cache what it built from the material.</summary>
     public int Version { get; private set; }

@@ -2,6 +2,20 @@ using System.Numerics;
 
 namespace Simmer.Engine;
 
+/// <summary>The built-in shapes; <see cref="Mesh.Primitive"/> gives the one shared mesh of each.</summary>
+public enum PrimitiveShape
+{
+    Cube,
+    Sphere,
+    Capsule,
+    Cylinder,
+    Plane,
+    Quad,
+    Cone,
+    Torus,
+    RoundedBox,
+}
+
 /// <summary>
 /// Triangle mesh data: vertices, normals, colours, up to four UV channels and a triangle index list.
 /// Coordinates are the engine's (x right, y up, z forward); a front face winds so that
@@ -149,6 +163,57 @@ public sealed class Mesh : EngineObject
         return true;
     }
 
+    // ---- shared shapes: one mesh per shape, so renderers that show it draw in one instanced batch ----
+
+    private static readonly object s_sharedLock = new();
+    private static readonly Dictionary<(PrimitiveShape, float), Mesh> s_shared = new();
+
+    /// <summary>
+    /// The one shared mesh of a shape at its unit size (cube 1, sphere 1 across, capsule and cylinder 2 high
+    /// and 1 across, plane 10 × 10, quad 1 × 1, cone 1 high and 1 across, torus 1 across with a tube of 0.2,
+    /// rounded box 1 with corners of 0.1). Scale it with the transform; never edit it (it is an asset: use
+    /// <see cref="MeshFilter.Mesh"/> for an own copy).
+    /// </summary>
+    public static Mesh Primitive(PrimitiveShape shape) => shape switch
+    {
+        PrimitiveShape.Torus => SharedTorus(0.1f),
+        PrimitiveShape.RoundedBox => SharedRoundedBox(0.1f),
+        _ => Shared(shape, 0f),
+    };
+
+    /// <summary>The shared rounded box of edge 1 with corners of <paramref name="cornerRadius"/> (0 to 0.5).</summary>
+    public static Mesh SharedRoundedBox(float cornerRadius) => Shared(PrimitiveShape.RoundedBox, Math.Clamp(cornerRadius, 0f, 0.5f));
+
+    /// <summary>The shared torus 1 across whose tube has the radius <paramref name="tube"/> (0.001 to 0.25).</summary>
+    public static Mesh SharedTorus(float tube) => Shared(PrimitiveShape.Torus, Math.Clamp(tube, 0.001f, 0.25f));
+
+    private static Mesh Shared(PrimitiveShape shape, float parameter)
+    {
+        // Parameters are rounded to a thousandth so near-equal requests share one mesh.
+        var key = (shape, MathF.Round(parameter, 3));
+        lock (s_sharedLock)
+        {
+            if (s_shared.TryGetValue(key, out var mesh)) return mesh;
+            var p = key.Item2;
+            mesh = shape switch
+            {
+                PrimitiveShape.Cube => Cube(),
+                PrimitiveShape.Sphere => Sphere(),
+                PrimitiveShape.Capsule => Capsule(),
+                PrimitiveShape.Cylinder => Cylinder(),
+                PrimitiveShape.Plane => Plane(),
+                PrimitiveShape.Quad => Quad(),
+                PrimitiveShape.Cone => Cone(),
+                PrimitiveShape.Torus => Torus(0.5f - p, p),
+                PrimitiveShape.RoundedBox => RoundedBox(1f, p),
+                _ => throw new ArgumentOutOfRangeException(nameof(shape)),
+            };
+            mesh.IsAsset = true;
+            s_shared[key] = mesh;
+            return mesh;
+        }
+    }
+
     // ---- built-in shapes (unit sizes in the familiar layout) ----
 
     /// <summary>A cube of the given edge length centred on the origin (24 vertices, flat faces).</summary>
@@ -235,18 +300,106 @@ public sealed class Mesh : EngineObject
         b.Ring(segments, 0f, radius, h, 1f);
         b.Ring(segments, 0f, radius, -h, 0f);
         b.Bands(segments, 2);
-        foreach (var (y, n) in new[] { (h, Vector3.UnitY), (-h, -Vector3.UnitY) })
-        {
-            var center = b.Vertex(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
-            var first = center + 1;
-            for (var s = 0; s <= segments; s++)
-            {
-                var a = 2 * MathF.PI * s / segments;
-                b.Vertex(new Vector3(MathF.Sin(a) * radius, y, MathF.Cos(a) * radius), n, new Vector2(0.5f + MathF.Sin(a) * 0.5f, 0.5f + MathF.Cos(a) * 0.5f));
-            }
-            for (var s = 0; s < segments; s++) b.Triangle(center, first + s, first + s + 1);
-        }
+        b.Cap(segments, h, radius, Vector3.UnitY);
+        b.Cap(segments, -h, radius, -Vector3.UnitY);
         return b.Build("Cylinder");
+    }
+
+    /// <summary>A cone along Y of the given height and base radius, apex up, centred on the origin, with its base closed.</summary>
+    public static Mesh Cone(float height = 1f, float radius = 0.5f, int segments = 24)
+    {
+        if (segments < 3) throw new ArgumentOutOfRangeException(nameof(segments));
+        var b = new Builder();
+        var h = height * 0.5f;
+        // Side normals lean up by the slope; the apex is one vertex per segment so each keeps its own normal.
+        var slope = MathF.Atan2(radius, height);
+        for (var s = 0; s <= segments; s++)
+        {
+            var a = 2 * MathF.PI * s / segments;
+            var n = new Vector3(MathF.Sin(a) * MathF.Cos(slope), MathF.Sin(slope), MathF.Cos(a) * MathF.Cos(slope));
+            b.Vertex(new Vector3(MathF.Sin(a) * radius, -h, MathF.Cos(a) * radius), n, new Vector2((float)s / segments, 0));
+            b.Vertex(new Vector3(0, h, 0), n, new Vector2((float)s / segments, 1));
+        }
+        for (var s = 0; s < segments; s++) b.Triangle(2 * s, 2 * s + 2, 2 * s + 1);
+        b.Cap(segments, -h, radius, -Vector3.UnitY);
+        return b.Build("Cone");
+    }
+
+    /// <summary>A ring around Y: <paramref name="radius"/> to the middle of the tube, <paramref name="tube"/> the tube's radius.</summary>
+    public static Mesh Torus(float radius = 0.4f, float tube = 0.1f, int segments = 32, int sides = 12)
+    {
+        if (segments < 3 || sides < 3) throw new ArgumentOutOfRangeException(nameof(segments));
+        if (tube <= 0 || radius <= 0) throw new ArgumentOutOfRangeException(nameof(tube), "A torus needs a positive radius and tube.");
+        var b = new Builder();
+        for (var s = 0; s <= segments; s++)
+        {
+            var u = 2 * MathF.PI * s / segments;
+            for (var t = 0; t <= sides; t++)
+            {
+                var v = 2 * MathF.PI * t / sides;
+                var n = new Vector3(MathF.Cos(v) * MathF.Sin(u), MathF.Sin(v), MathF.Cos(v) * MathF.Cos(u));
+                var centre = new Vector3(MathF.Sin(u), 0, MathF.Cos(u)) * radius;
+                b.Vertex(centre + n * tube, n, new Vector2((float)s / segments, (float)t / sides));
+            }
+        }
+        var stride = sides + 1;
+        for (var s = 0; s < segments; s++)
+            for (var t = 0; t < sides; t++)
+            {
+                var a = s * stride + t;
+                b.Triangle(a, a + stride, a + stride + 1);
+                b.Triangle(a, a + stride + 1, a + 1);
+            }
+        return b.Build("Torus");
+    }
+
+    /// <summary>
+    /// A box of the given edge length centred on the origin whose edges and corners are rounded with
+    /// <paramref name="cornerRadius"/> (0 to half the size); <paramref name="segments"/> rows per rounded edge.
+    /// </summary>
+    public static Mesh RoundedBox(float size = 1f, float cornerRadius = 0.1f, int segments = 3)
+    {
+        if (segments < 1) throw new ArgumentOutOfRangeException(nameof(segments));
+        var h = size * 0.5f;
+        var r = Math.Clamp(cornerRadius, 0f, h);
+        var inner = h - r;
+        // Each face is a grid whose rows bunch at the edges: a flat middle and rounded borders. Every grid
+        // point of the plain cube is pulled onto the rounded surface around the inner box.
+        var steps = new List<float> { -h };
+        for (var i = 1; i <= segments; i++) steps.Add(-inner - r * MathF.Cos(MathF.PI * 0.5f * i / segments));
+        if (inner > 1e-6f) steps.Add(inner);
+        for (var i = segments - 1; i >= 1; i--) steps.Add(inner + r * MathF.Cos(MathF.PI * 0.5f * i / segments));
+        steps.Add(h);
+        if (r <= 1e-6f) steps = new List<float> { -h, h };
+        var b = new Builder();
+        Vector3[] axes = { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
+        var n = steps.Count;
+        foreach (var axis in axes)
+        {
+            var u = MathF.Abs(axis.Y) > 0.5f ? Vector3.UnitX : Vector3.Cross(Vector3.UnitY, axis);
+            var v = Vector3.Cross(axis, u);
+            var first = -1;
+            for (var j = 0; j < n; j++)
+                for (var i = 0; i < n; i++)
+                {
+                    var p = axis * h + u * steps[i] + v * steps[j];
+                    var core = Vector3.Clamp(p, new Vector3(-inner), new Vector3(inner));
+                    var away = p - core;
+                    var normal = away.LengthSquared() > 1e-12f ? Vector3.Normalize(away) : axis;
+                    var at = r > 1e-6f ? core + normal * r : p;
+                    if (r <= 1e-6f) normal = axis;
+                    var index = b.Vertex(at, normal, new Vector2((steps[i] + h) / size, (steps[j] + h) / size));
+                    if (first < 0) first = index;
+                }
+            for (var j = 0; j < n - 1; j++)
+                for (var i = 0; i < n - 1; i++)
+                {
+                    var a = first + j * n + i;
+                    b.Triangle(a, a + 1, a + n + 1);
+                    b.Triangle(a, a + n + 1, a + n);
+                }
+        }
+        return b.Build("RoundedBox");
     }
 
     /// <summary>Collects vertices and triangles; every triangle is turned to face along its vertex normals.</summary>
@@ -291,6 +444,19 @@ public sealed class Mesh : EngineObject
                 var n = new Vector3(MathF.Sin(a) * r, y, MathF.Cos(a) * r);
                 Vertex(new Vector3(n.X * radius, n.Y * radius + yOffset, n.Z * radius), n, new Vector2((float)s / segments, v));
             }
+        }
+
+        /// <summary>A flat disc at height y facing along n.</summary>
+        public void Cap(int segments, float y, float radius, Vector3 n)
+        {
+            var center = Vertex(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
+            var first = center + 1;
+            for (var s = 0; s <= segments; s++)
+            {
+                var a = 2 * MathF.PI * s / segments;
+                Vertex(new Vector3(MathF.Sin(a) * radius, y, MathF.Cos(a) * radius), n, new Vector2(0.5f + MathF.Sin(a) * 0.5f, 0.5f + MathF.Cos(a) * 0.5f));
+            }
+            for (var s = 0; s < segments; s++) Triangle(center, first + s, first + s + 1);
         }
 
         /// <summary>Triangles between the last <paramref name="rows"/> rings.</summary>

@@ -16,6 +16,21 @@ public sealed class Font : EngineObject
     public string? SourcePath { get; }
 
     public static Font Default { get; } = new("Default");
+
+    private static readonly List<string> s_glyphFolders = new();
+
+    /// <summary>Resource folders whose text assets the backend makes glyphs for ahead of drawing (in the order named).</summary>
+    public static IReadOnlyList<string> GlyphFolders => s_glyphFolders;
+
+    /// <summary>
+    /// Asks the backend to make the glyphs of every character in the text assets under a resource folder
+    /// (a program's language tables) before they are drawn, so a first showing does not wait for them.
+    /// </summary>
+    public static void PrepareGlyphsUnder(string resourceFolder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(resourceFolder);
+        if (!s_glyphFolders.Contains(resourceFolder)) s_glyphFolders.Add(resourceFolder);
+    }
 }
 
 /// <summary>Measures text; the backend supplies one from its font atlases.</summary>

@@ -80,7 +80,7 @@ public sealed class AssetLoaderTests : IDisposable
         Write("Sounds/pop.wav", Wav(2, 22050, 16, 11025, extraChunk: true));
         Write("Sounds/bgm.ogg", Ogg(2, 44100, 441000));
         Write("Materials/car_mega_1.json", Encoding.UTF8.GetBytes("""
-            { "shader": "Toon", "color": "#FF000080", "colors": { "_OutlineColor": "#000000" },
+            { "shader": "Toon", "color": "#FF000080", "blend": "Transparent", "colors": { "_OutlineColor": "#000000" },
               "floats": { "_MoveValue": 0.5 }, "vectors": { "_Offset": [1, 2] }, "textures": { "_MainTex": "Textures/coin" } }
             """));
 
@@ -106,6 +106,7 @@ public sealed class AssetLoaderTests : IDisposable
         Assert.Equal("Toon", mat.ShaderName);
         Assert.Equal("car_mega_1", mat.Name);
         Assert.Equal(new Color(1, 0, 0, 128 / 255f), mat.Color);
+        Assert.Equal(BlendMode.Transparent, mat.Blend);
         Assert.Equal(Color.Black, mat.GetColor("_OutlineColor"));
         Assert.Equal(0.5f, mat.GetFloat("_MoveValue"));
         Assert.Equal(new System.Numerics.Vector4(1, 2, 0, 0), mat.GetVector("_Offset"));
@@ -132,6 +133,8 @@ public sealed class AssetLoaderTests : IDisposable
     [InlineData("Sounds/bad.ogg", "OggS but nothing else")]
     [InlineData("Materials/bad.json", "{ \"colors\": { \"_Color\": \"red\" } }")]
     [InlineData("Materials/broken.json", "{ not json")]
+    [InlineData("Materials/glow.json", "{ \"blend\": \"glowing\" }")]
+    [InlineData("Materials/numbered.json", "{ \"blend\": \"2\" }")]
     public void Unreadable_files_log_a_line_and_load_nothing(string file, string content)
     {
         using var player = new HeadlessPlayer();

@@ -7,7 +7,7 @@ public class MaterialTests
     [Fact]
     public void Properties_are_typed_by_name_or_id_and_copies_are_independent()
     {
-        var m = new Material("Toon");
+        var m = new Material("Transparent/Additive Particle Fade") { Blend = BlendMode.Additive };
         Assert.Equal(Color.White, m.Color);
         Assert.False(m.HasProperty("_Emission"));
         m.SetColor("_Emission", Color.Red);
@@ -20,7 +20,9 @@ public class MaterialTests
         var copy = new Material(m);
         copy.SetColor("_Emission", Color.Black);
         copy.SetFloat("_MoveValue", 5.5f);
-        Assert.Equal("Toon", copy.ShaderName);
+        Assert.Equal("Transparent/Additive Particle Fade", copy.ShaderName);
+        Assert.Equal(BlendMode.Additive, copy.Blend);
+        Assert.Equal(BlendMode.Opaque, new Material("Transparent/Additive Particle Fade").Blend); // the name means nothing
         Assert.Equal(Color.Red, m.GetColor("_Emission"));
         Assert.Equal(0.5f, m.GetFloat("_MoveValue"));
         Assert.Equal(new Vector4(1, 2, 3, 4), copy.GetVector("_Offset"));

@@ -12,6 +12,10 @@ public class MeshTests
         { "sphere", new Vector3(1, 1, 1) },
         { "capsule", new Vector3(1, 2, 1) },
         { "cylinder", new Vector3(1, 2, 1) },
+        { "cone", new Vector3(1, 1, 1) },
+        { "torus", new Vector3(1, 0.2f, 1) },
+        { "rounded box", new Vector3(1, 1, 1) },
+        { "sharp rounded box", new Vector3(1, 1, 1) },
     };
 
     private static Mesh Make(string shape) => shape switch
@@ -21,6 +25,10 @@ public class MeshTests
         "plane" => Mesh.Plane(),
         "sphere" => Mesh.Sphere(),
         "capsule" => Mesh.Capsule(),
+        "cone" => Mesh.Cone(),
+        "torus" => Mesh.Primitive(PrimitiveShape.Torus),
+        "rounded box" => Mesh.SharedRoundedBox(0.2f),
+        "sharp rounded box" => Mesh.SharedRoundedBox(0f),
         _ => Mesh.Cylinder(),
     };
 
@@ -69,5 +77,24 @@ public class MeshTests
         Assert.Empty(m.GetUVs(3));
         Assert.True(m.Version > before);
         Assert.Equal(Vector3.One, m.Bounds.Size);
+    }
+
+    [Fact]
+    public void Shared_shapes_are_one_mesh_each_that_cannot_be_destroyed()
+    {
+        using var player = new HeadlessPlayer();
+        Assert.Same(Mesh.Primitive(PrimitiveShape.Cube), Mesh.Primitive(PrimitiveShape.Cube));
+        Assert.Same(Mesh.SharedRoundedBox(0.2f), Mesh.SharedRoundedBox(0.2001f));
+        Assert.NotSame(Mesh.SharedRoundedBox(0.2f), Mesh.SharedRoundedBox(0.3f));
+        Assert.NotSame(Mesh.Primitive(PrimitiveShape.Cube), Mesh.Cube());
+        var cube = Mesh.Primitive(PrimitiveShape.Cube);
+        SceneObject.Destroy(cube);
+        player.RunFrame();
+        Assert.False(cube.IsDestroyed);
+        // An own copy is a new mesh; the shared one stays as it was.
+        var filter = new SceneObject("tile").AddComponent<MeshFilter>();
+        filter.SharedMesh = cube;
+        filter.Mesh!.Vertices = new[] { Vector3.Zero };
+        Assert.Equal(24, cube.VertexCount);
     }
 }

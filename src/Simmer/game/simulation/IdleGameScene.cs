@@ -13,7 +13,13 @@ public static class IdleGameScene
     private static readonly Color Brown = new(0.42f, 0.27f, 0.18f);
 
     /// <summary>Registers the scene builder; <see cref="SceneManager.LoadScene"/> with <see cref="Name"/> builds it.</summary>
-    public static void Register() => SceneManager.Register(Name, Build);
+    public static void Register()
+    {
+        // The shader properties the game's materials use for glow, outline and shine, and its language tables.
+        MaterialChannels.Name(emission: "_Emission", outlineColor: "_OutlineColor", outlineWidth: "_OutlineWidth", shine: "_MoveValue");
+        Font.PrepareGlyphsUnder("DataConfig");
+        SceneManager.Register(Name, Build);
+    }
 
     /// <summary>Registers and loads the game scene.</summary>
     public static Scene Load()
@@ -69,7 +75,7 @@ public static class IdleGameScene
                 var tile = new SceneObject("Tile", rect: false, parent: restaurant.Transform);
                 tile.Transform.LocalPosition = new Vector3(x + 0.5f, 0, z + 0.5f) * 1.5f;
                 tile.Transform.LocalScale = new Vector3(1.5f, 0.1f, 1.5f);
-                MeshRenderer.AddTo(tile, Mesh.Cube(), ((x + z) & 1) == 0 ? light : dark);
+                MeshRenderer.AddTo(tile, Mesh.Primitive(PrimitiveShape.Cube), ((x + z) & 1) == 0 ? light : dark);
             }
         var wallMaterial = new Material { Color = new Color(0.93f, 0.86f, 0.76f) };
         AddWall(restaurant, "BackWall", new Vector3(0, 0.75f, 9.25f), new Vector3(10f, 1.5f, 0.5f), wallMaterial);
@@ -82,7 +88,7 @@ public static class IdleGameScene
         var wall = new SceneObject(name, rect: false, parent: parent.Transform);
         wall.Transform.LocalPosition = at;
         wall.Transform.LocalScale = size;
-        MeshRenderer.AddTo(wall, Mesh.Cube(), material);
+        MeshRenderer.AddTo(wall, Mesh.Primitive(PrimitiveShape.Cube), material);
     }
 
     private static UiBuilder BuildLoadingPanel()
