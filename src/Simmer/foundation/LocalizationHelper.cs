@@ -26,6 +26,13 @@ public sealed class LocalizationHelper : VrelOrvelAdsHelper.Singleton<Localizati
 /// </summary>
 public sealed class LocalizationPlayerPrefs : ILocalization
 {
+    private readonly string _owner;
+
+    public LocalizationPlayerPrefs() : this(nameof(LocalizationPlayerPrefs)) { }
+
+    /// <summary>A store whose log lines name <paramref name="owner"/>.</summary>
+    internal LocalizationPlayerPrefs(string owner) => _owner = owner;
+
     public T Get<T>(string key, T defaultValue) => GetValue(key, defaultValue, true);
 
     public void Save<T>(string key, T value) => SaveValue(key, value, true);
@@ -55,7 +62,7 @@ public sealed class LocalizationPlayerPrefs : ILocalization
             case string s: Save(key, s, isCommonData); break;
             case double d: Save(key, d.ToString("R", CultureInfo.InvariantCulture), isCommonData); break;
             case long l: Save(key, l.ToString(CultureInfo.InvariantCulture), isCommonData); break;
-            default: Log.Warning($"LocalizationPlayerPrefs: a {typeof(T).Name} is not stored under '{key}'."); break;
+            default: Log.Warning($"{_owner}: a {typeof(T).Name} is not stored under '{key}'."); break;
         }
     }
 
