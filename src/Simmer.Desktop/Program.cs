@@ -16,6 +16,12 @@ internal static class Program
             Console.Error.WriteLine(e.Message);
             return 64;
         }
+        var folder = DataFolder.Of(options);
+        if (DataFolder.Problem(folder) is { } problem)
+        {
+            Console.Error.WriteLine($"Cannot use the data folder '{folder}': {problem}.");
+            return 2;
+        }
         return RaylibHost.Run(options, demo ? () => Simmer.Foundation.ToolkitDemo.Load() : () => IdleGame.IdleGameScene.Load());
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Simmer.Engine;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
@@ -8,33 +7,22 @@ namespace Simmer.Desktop.Tests;
 /// <summary>The real executable, run headless as separate processes over one data folder.</summary>
 public sealed class GameProcessTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "simmer-e2e-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _data = new();
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
-    }
+    public void Dispose() => _data.Dispose();
 
     private string Run(int frames)
     {
-        var exe = Path.Combine(AppContext.BaseDirectory, "Simmer.Desktop.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { exe, "--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", _data })
-            start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(60_000), "the game did not quit");
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {errors.Result}");
-        return output.Result + errors.Result;
+        using var game = GameProcess.Run("--headless", "--frames", GameProcess.Frames(frames), "--data-dir", _data.Path);
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {game.Output}");
+        return game.Output;
     }
 
-    private SaveFile ReadSave() => new(Path.Combine(_data, SaveFile.DefaultFileName));
+    private SaveFile ReadSave() => new(_data.PathOf(SaveFile.DefaultFileName));
 
     [Fact]
     public void A_save_written_by_one_run_is_read_back_and_kept_by_the_next()
     {
-        Directory.CreateDirectory(_data);
         var seed = ReadSave();
         seed.Save("0IDLE_RESTAURANT_COIN_COUNT", 1234.5);
         seed.Save("IDLE_RESTAURANT_DIAMOND_COUNT", 42d);

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
@@ -7,18 +5,16 @@ using Raylib_cs;
 namespace Simmer.Engine.Raylib.Tests;
 
 /// <summary>
-/// One real window for all window tests (raylib has one per process). Without a display it starts a
-/// private Xvfb server, so the tests run the same on a desktop, a server and CI.
+/// One real window for all window tests (raylib has one per process), on a <see cref="VirtualDisplay"/>.
 /// </summary>
 public sealed class WindowFixture : IDisposable
 {
-    private readonly Process? _xvfb;
+    private readonly VirtualDisplay _display = new();
     private readonly TempFolder _folder = new("simmer-window-tests-");
 
     public WindowFixture()
     {
         Log.ToConsole = false;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) _xvfb = StartXvfb();
         UseSilentSoundCardWhenThereIsNone(_folder);
         Host = new RaylibHost(new HostOptions { WindowSize = (360, 640), LimitFrameRate = false });
         if (!Host.TryOpen(out var error)) throw new InvalidOperationException(error);
@@ -48,50 +44,13 @@ public sealed class WindowFixture : IDisposable
         if (!OperatingSystem.IsLinux() || File.Exists("/proc/asound/cards") || Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH") is not null) return;
         var conf = folder.PathOf("alsa-null.conf");
         File.WriteAllText(conf, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
-        SetEnv("ALSA_CONFIG_PATH", conf, 1);
-    }
-
-    [DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetEnv(string name, string value, int overwrite);
-
-    [DllImport("libc", EntryPoint = "kill")]
-    private static extern int Kill(int pid, int signal);
-
-    // The server picks a free display itself (taking its lock, clearing stale ones) and writes the
-    // number once it accepts connections, so runs started side by side never share a display.
-    private static Process StartXvfb()
-    {
-        var xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists)
-            ?? throw new InvalidOperationException("No DISPLAY and no Xvfb: install the 'xvfb' package (see README.md).");
-        var p = Process.Start(new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp")
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        })!;
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginErrorReadLine();
-        var line = p.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(10)) || !int.TryParse(line.Result, out var n))
-        {
-            p.Kill();
-            throw new InvalidOperationException("Xvfb did not start a display.");
-        }
-        // The native window library reads the process environment, not the managed copy.
-        SetEnv("DISPLAY", $":{n}", 1);
-        Environment.SetEnvironmentVariable("DISPLAY", $":{n}");
-        return p;
+        Posix.SetEnvironment("ALSA_CONFIG_PATH", conf);
     }
 
     public void Dispose()
     {
         Host.Dispose();
-        if (_xvfb is { HasExited: false })
-        {
-            // A terminated server removes its lock and socket; a killed one would leave them behind.
-            Kill(_xvfb.Id, 15);
-            if (!_xvfb.WaitForExit(5000)) _xvfb.Kill();
-        }
-        _xvfb?.Dispose();
+        _display.Dispose();
         _folder.Dispose();
     }
 }

@@ -67,7 +67,8 @@ public static class Application
         }
     }
 
-    private static string DefaultDataPath()
+    /// <summary>The data folder of a run that configures none (not headless).</summary>
+    public static string DefaultDataPath()
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "simmer");
