@@ -232,4 +232,56 @@ public sealed class InterfaceDrawingTests(WindowFixture window)
                 if (shot.Near(x, y, r, g, b, 40)) n++;
         return n;
     }
+
+    /// <summary>
+    /// A loading panel: a sky-blue back image, a cooker model (red pot, grey lid) scaled 690 in canvas
+    /// units with its smoke scaled 0.2 above it, and a green bar in front across the pot's lower half.
+    /// </summary>
+    private static void LoadingPanel(UiBuilder canvas)
+    {
+        SceneObject holder = null!;
+        canvas.Image("Back", new Color(0.55f, 0.8f, 1f), build: b => b.Stretch())
+            .Panel("Holder", b => holder = b.At(0, 150).Size(300, 300).Object)
+            .Image("Front", new Color(0, 0.8f, 0), build: b => b.Anchors(new Vector2(0, 0.5f), new Vector2(1, 0.5f)).At(0, 60).Size(0, 60));
+        var cooker = new ModelBuilder("Cooker")
+            .Part("pot", PrimitiveShape.Cylinder, new Material { Color = new Color(0.9f, 0.15f, 0.1f) }, Vector3.Zero, new Vector3(0.4f, 0.15f, 0.4f))
+            .Part("lid", Mesh.SharedRoundedBox(0.25f), new Material { Color = new Color(0.7f, 0.7f, 0.75f) }, new Vector3(0, 0.17f, 0), new Vector3(0.44f, 0.05f, 0.44f))
+            .Build(holder.Transform);
+        cooker.Transform.LocalScale = new Vector3(690);
+        cooker.Transform.LocalEulerAngles = new Vector3(-20, 30, 0);
+        var smoke = new SceneObject("Smoke", rect: false, cooker.Transform).AddComponent<ParticleSystem>();
+        smoke.Transform.LocalPosition = new Vector3(0, 0.45f, 0);
+        smoke.Transform.LocalScale = new Vector3(0.2f);
+        smoke.StartSpeed = 0;
+        smoke.StartLifetime = 100;
+        smoke.StartColor = new Color(0.95f, 0.95f, 0.95f);
+        smoke.RateOverTime = 0;
+        smoke.Shape = ParticleShape.Sphere;
+        smoke.ShapeRadius = 0;
+        smoke.Emit(2);
+    }
+
+    [Theory]
+    [InlineData(RenderMode.ScreenSpaceOverlay)]
+    [InlineData(RenderMode.ScreenSpaceCamera)]
+    public void A_cooker_with_its_smoke_draws_inside_a_screen_canvas_between_its_images(RenderMode mode)
+    {
+        using var player = new HeadlessPlayer();
+        var cam = MainCamera();
+        var light = new SceneObject("Light").AddComponent<Light>();
+        light.Transform.EulerAngles = new Vector3(30, 20, 0);
+        RenderSettings.AmbientLight = new Color(0.4f, 0.4f, 0.4f);
+        var canvas = UiBuilder.Canvas("Loading", 10, new Vector2(1080, 1920), mode);
+        canvas.Object.GetComponent<Canvas>()!.WorldCamera = cam;
+        canvas.Object.GetComponent<Canvas>()!.PlaneDistance = 5;
+        LoadingPanel(canvas);
+
+        using var shot = window.Capture("canvas-cooker-" + mode);
+        // 360x640 at a third of the reference: the holder's centre 50 px above the middle, the bar 20 px above it.
+        var pot = shot.At(180, 280);
+        Assert.True(pot.R > 120 && pot.G < 90 && pot.B < 90, "the pot over the back image: " + shot.Describe(180, 280));
+        Assert.True(shot.Near(180, 300, 0, 204, 0), "the bar over the pot: " + shot.Describe(180, 300));
+        Assert.True(shot.Near(162, 172, 242, 242, 242, 30), "the smoke above the lid: " + shot.Describe(162, 172));
+        Assert.True(shot.Near(40, 120, 140, 204, 255), "the back image around it: " + shot.Describe(40, 120));
+    }
 }

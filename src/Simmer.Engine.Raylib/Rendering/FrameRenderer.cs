@@ -20,7 +20,7 @@ public sealed class FrameRenderer : IDisposable
         _batch = new Batch(_shaders);
         _scene = new SceneRenderer(_shaders, _cache, _batch);
         Fonts = new FontLibrary();
-        _ui = new UiRenderer(_cache, _batch, Fonts);
+        _ui = new UiRenderer(_cache, _batch, Fonts, _scene);
         _scene.DrawWorldExtras = (cam, _, _) => _ui.DrawForCamera(cam);
     }
 

@@ -178,6 +178,7 @@ internal sealed class SceneRenderer : IDisposable
         _particles.Clear();
         for (var i = 0; i < all.Count; i++)
         {
+            if (all[i].DrawnByCanvas) continue;
             if (all[i] is ParticleSystemRenderer pr && pr.IsVisible && cam.DrawsLayer(pr.SceneObject.Layer) && pr.System is { ParticleCount: > 0 })
             {
                 _particles.Add((-Vector3.Dot(pr.Transform.Position - camPos, fwd), pr));
@@ -198,36 +199,95 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawParticles(EngineCamera cam)
     {
         if (_particles.Count == 0 || _batch is null) return;
-        var right = cam.Transform.Right;
-        var up = cam.Transform.Up;
-        var viewAxis = cam.Transform.Forward;
-        var full = new Vector4(0, 0, 1, 1);
-        foreach (var (_, pr) in _particles)
-        {
-            var ps = pr.System!;
-            var mat = pr.GetSharedMaterial(0);
-            var tex = _cache.Texture(mat?.MainTexture).Id;
-            var tint = mat?.Color ?? EngineColor.White;
-            _batch.SetMode(mat?.Blend == BlendMode.Additive ? BatchMode.Additive : BatchMode.Default);
-            var local = ps.SimulationSpace != ParticleSimulationSpace.World;
-            var m = pr.Transform.LocalToWorldMatrix;
-            foreach (ref readonly var p in ps.Particles)
-            {
-                var at = local ? Vector3.Transform(p.Position, m) : p.Position;
-                var h = p.Size * 0.5f;
-                Vector3 r = right * h, u = up * h;
-                if (p.Rotation != 0)
-                {
-                    var q = Quaternion.CreateFromAxisAngle(viewAxis, -p.Rotation * MathF.PI / 180f);
-                    r = Vector3.Transform(r, q);
-                    u = Vector3.Transform(u, q);
-                }
-                var c = Convert.ToRl(p.Color * tint);
-                _batch.Quad3(tex, at - r + u, at - r - u, at + r - u, at + r + u, full, c);
-            }
-        }
+        var t = cam.Transform;
+        foreach (var (_, pr) in _particles) DrawParticleSystem(pr, t.Right, t.Up);
         _batch.SetMode(BatchMode.Default);
         Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>One system's particles as quads in the plane of <paramref name="right"/> and <paramref name="up"/>, sized by the object's world scale.</summary>
+    private void DrawParticleSystem(ParticleSystemRenderer pr, Vector3 right, Vector3 up)
+    {
+        var ps = pr.System;
+        if (ps is null || ps.ParticleCount == 0 || _batch is null) return;
+        var viewAxis = Vector3.Cross(up, right);
+        var full = new Vector4(0, 0, 1, 1);
+        var mat = pr.GetSharedMaterial(0);
+        var tex = _cache.Texture(mat?.MainTexture).Id;
+        var tint = mat?.Color ?? EngineColor.White;
+        _batch.SetMode(mat?.Blend == BlendMode.Additive ? BatchMode.Additive : BatchMode.Default);
+        var local = ps.SimulationSpace != ParticleSimulationSpace.World;
+        var m = pr.Transform.LocalToWorldMatrix;
+        var sizeScale = pr.SizeScale;
+        foreach (ref readonly var p in ps.Particles)
+        {
+            var (at, size) = pr.WorldParticle(p, m, local, sizeScale);
+            var h = size * 0.5f;
+            Vector3 r = right * h, u = up * h;
+            if (p.Rotation != 0)
+            {
+                var q = Quaternion.CreateFromAxisAngle(viewAxis, -p.Rotation * MathF.PI / 180f);
+                r = Vector3.Transform(r, q);
+                u = Vector3.Transform(u, q);
+            }
+            var c = Convert.ToRl(p.Color * tint);
+            _batch.Quad3(tex, at - r + u, at - r - u, at + r - u, at + r + u, full, c);
+        }
+    }
+
+    // ---- 3D inside a screen canvas ----
+
+    private Matrix4x4 _savedCanvasView;
+
+    /// <summary>
+    /// Starts drawing 3D inside a canvas in the screen pass: a fresh depth buffer (so the scene behind
+    /// does not hide it) and a view that maps the canvas's world to screen pixels.
+    /// </summary>
+    public void BeginCanvasModels(Matrix4x4 worldToScreen)
+    {
+        Rlgl.DrawRenderBatchActive();
+        _savedCanvasView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(worldToScreen * Matrix4x4.CreateScale(1, 1, -1)));
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.EnableDepthTest();
+        SetLight();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+    }
+
+    /// <summary>Draws one renderer of a canvas; particles face the screen along <paramref name="right"/> and <paramref name="up"/>.</summary>
+    public void DrawCanvasModel(Renderer renderer, Vector3 right, Vector3 up)
+    {
+        switch (renderer)
+        {
+            case MeshRenderer mr when mr.Filter?.SharedMesh is not null:
+                var transparent = IsTransparent(mr.GetSharedMaterial(0));
+                if (transparent) Rlgl.DisableDepthMask();
+                DrawRenderer(mr, transparent);
+                if (transparent) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableDepthMask(); }
+                break;
+            case ParticleSystemRenderer pr:
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.DisableDepthMask();
+                DrawParticleSystem(pr, right, up);
+                _batch?.SetMode(BatchMode.Default);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableDepthMask();
+                Rlgl.EnableBackfaceCulling();
+                break;
+        }
+    }
+
+    /// <summary>Back to the interface's flat drawing.</summary>
+    public void EndCanvasModels()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetMatrixModelView(_savedCanvasView);
     }
 
     /// <summary>Transparent and additive materials draw after the opaque meshes, back to front.</summary>

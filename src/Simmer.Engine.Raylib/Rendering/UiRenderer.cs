@@ -20,6 +20,7 @@ internal sealed class UiRenderer
     private readonly GpuCache _cache;
     private readonly Batch _batch;
     private readonly FontLibrary _fonts;
+    private readonly SceneRenderer _scene;
     private bool _clipping;
     private Rect _clip;
     // The canvas being drawn: its world-to-pixel map in the screen pass, and its camera's pixel rect.
@@ -28,8 +29,9 @@ internal sealed class UiRenderer
     private bool _bounded;
     private Rect _bounds;
 
-    public UiRenderer(GpuCache cache, Batch batch, FontLibrary fonts)
+    public UiRenderer(GpuCache cache, Batch batch, FontLibrary fonts, SceneRenderer scene)
     {
+        _scene = scene;
         _cache = cache;
         _batch = batch;
         _fonts = fonts;
@@ -103,16 +105,39 @@ internal sealed class UiRenderer
     private void DrawCanvas(Canvas canvas)
     {
         var items = canvas.DrawItems;
+        var models = _toScreen ? canvas.ModelItems : default;
+        var next = 0;
         for (var i = 0; i < items.Length; i++)
         {
+            if (next < models.Length && models[next].Before == i) next = DrawModels(canvas, models, next);
             ref readonly var item = ref items[i];
             if (!item.Visible || item.Alpha <= 0) continue;
             SetClip(item.Clipped, item.ClipRect);
             if (item.Graphic is Text text) DrawText(text, item.Alpha);
             else DrawGraphic(item.Graphic, item.Alpha);
         }
+        if (next < models.Length) DrawModels(canvas, models, next);
         SetClip(false, default);
         _batch.SetMode(BatchMode.Default);
+    }
+
+    /// <summary>The run of 3D renderers that lie between the same two images, in one depth-tested pass; returns the next index.</summary>
+    private int DrawModels(Canvas canvas, ReadOnlySpan<UiModelItem> models, int from)
+    {
+        var before = models[from].Before;
+        var cam = canvas.EventCamera;
+        Vector3 right = cam?.Transform.Right ?? Vector3.UnitX, up = cam?.Transform.Up ?? Vector3.UnitY;
+        _batch.SetMode(BatchMode.Default);
+        SetClip(false, default);
+        _scene.BeginCanvasModels(_worldToScreen);
+        var i = from;
+        for (; i < models.Length && models[i].Before == before; i++)
+        {
+            SetClip(models[i].Clipped, models[i].ClipRect);
+            _scene.DrawCanvasModel(models[i].Renderer, right, up);
+        }
+        _scene.EndCanvasModels();
+        return i;
     }
 
     /// <summary>Where the graphic's local points land: world space in a camera pass, pixels in the screen pass.</summary>

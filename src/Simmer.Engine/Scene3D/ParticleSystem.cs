@@ -404,7 +404,24 @@ public sealed class ParticleSystemRenderer : Renderer
 
     public ParticleSystem? System => Sibling(ref _system);
 
-    /// <summary>Camera-facing quads (the only mode) textured with the material's main texture.</summary>
+    /// <summary>
+    /// How much the object's world scale enlarges the particles: the mean of its three axes, so a system
+    /// scaled 0.2 under a model scaled 690 draws its particles 138 times their size.
+    /// </summary>
+    public float SizeScale
+    {
+        get
+        {
+            var s = Transform.LossyScale;
+            return (MathF.Abs(s.X) + MathF.Abs(s.Y) + MathF.Abs(s.Z)) / 3f;
+        }
+    }
+
+    /// <summary>Where a particle is drawn in world space (local systems move with the object) and its drawn size.</summary>
+    public (Vector3 Position, float Size) WorldParticle(in Particle p, in Matrix4x4 localToWorld, bool local, float sizeScale) =>
+        (local ? Vector3.Transform(p.Position, localToWorld) : p.Position, p.Size * sizeScale);
+
+    /// <summary>The box around the drawn particles: camera-facing quads (the only mode) of their scaled size.</summary>
     public override Bounds Bounds
     {
         get
@@ -412,12 +429,17 @@ public sealed class ParticleSystemRenderer : Renderer
             var ps = System;
             var origin = Transform.Position;
             if (ps is null || ps.ParticleCount == 0) return new Bounds(origin, Vector3.Zero);
-            var world = ps.SimulationSpace == ParticleSimulationSpace.World;
+            var local = ps.SimulationSpace != ParticleSimulationSpace.World;
             var m = Transform.LocalToWorldMatrix;
-            var b = new Bounds(world ? ps.Particles[0].Position : Vector3.Transform(ps.Particles[0].Position, m), Vector3.Zero);
+            var scale = SizeScale;
+            Bounds? b = null;
             foreach (ref readonly var p in ps.Particles)
-                b = b.Encapsulate(world ? p.Position : Vector3.Transform(p.Position, m));
-            return b;
+            {
+                var (at, size) = WorldParticle(p, m, local, scale);
+                var box = new Bounds(at, new Vector3(size * 0.5f));
+                b = b is { } some ? some.Encapsulate(box) : box;
+            }
+            return b!.Value;
         }
     }
 }

@@ -22,6 +22,11 @@ public abstract class Renderer : Component
     /// <summary>Enabled, alive and on an object that is active in the hierarchy.</summary>
     public bool IsVisible => Enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
 
+    internal int CanvasStamp;
+
+    /// <summary>True while the interface draws this renderer inside a screen canvas (see <see cref="UI.Canvas.ModelItems"/>), so no camera draws it.</summary>
+    public bool DrawnByCanvas => CanvasStamp != 0 && CanvasStamp == UI.UiSystem.CollectStamp;
+
     /// <summary>Draw order among renderers of the same queue; higher draws later (on top).</summary>
     public int SortingOrder { get; set; }
 

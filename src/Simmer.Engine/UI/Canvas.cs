@@ -24,6 +24,7 @@ public sealed partial class Canvas : Behaviour
     private float _planeDistance = 100f;
     private float _scaleFactor = 1f;
     internal readonly List<UiDrawItem> Items = new();
+    internal readonly List<UiModelItem> Models = new();
     internal int RegistrationIndex;
     internal int[] HierarchyKey = new int[8];
     internal int HierarchyKeyLength;
@@ -66,6 +67,14 @@ public sealed partial class Canvas : Behaviour
     /// <summary>The draw items collected for this canvas in the last preparation, back to front.</summary>
     public ReadOnlySpan<UiDrawItem> DrawItems => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Items);
 
+    /// <summary>
+    /// The 3D renderers (meshes, particles) below this canvas, collected with <see cref="DrawItems"/> when the
+    /// canvas draws in the screen pass (an overlay, or a camera canvas of an orthographic camera). Each draws
+    /// in canvas units just before the draw item <see cref="UiModelItem.Before"/>, so it lies between the
+    /// images around it in the hierarchy; the cameras' 3D pass leaves it out.
+    /// </summary>
+    public ReadOnlySpan<UiModelItem> ModelItems => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Models);
+
     /// <summary>Brings every canvas, scaler and layout up to date now.</summary>
     public static void ForceUpdateCanvases() => UiSystem.Prepare(force: true);
 
@@ -104,7 +113,7 @@ public sealed partial class Canvas : Behaviour
         rt.Pivot = new Vector2(0.5f, 0.5f);
         rt.SizeDelta = new Vector2(w / s, h / s);
         if (_renderMode == RenderMode.ScreenSpaceCamera && TryPlaceInFrontOfCamera(rt, w, h, s)) return;
-        SetIfChanged(rt, new Vector3(w * 0.5f, h * 0.5f, 0), Quaternion.Identity, new Vector3(s, s, 1));
+        SetIfChanged(rt, new Vector3(w * 0.5f, h * 0.5f, 0), Quaternion.Identity, new Vector3(s, s, s));
     }
 
     internal static void SetIfChanged(Transform t, Vector3 position, Quaternion rotation, Vector3 scale)
@@ -266,3 +275,6 @@ public readonly record struct UiDrawItem(Graphic Graphic, float Alpha, bool Bloc
     /// <summary>False for a mask's own graphic when the mask hides it (it still takes hits).</summary>
     public bool Visible { get; init; } = true;
 }
+
+/// <summary>A 3D renderer drawn inside a canvas, before the canvas's draw item <see cref="Before"/> (or after the last), clipped like its neighbours.</summary>
+public readonly record struct UiModelItem(Renderer Renderer, int Before, bool Clipped, Rect ClipRect);

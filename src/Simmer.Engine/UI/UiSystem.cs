@@ -81,16 +81,23 @@ public static class UiSystem
         }
     }
 
+    /// <summary>Changes with every collection; renderers placed in a screen canvas carry the stamp of the last one.</summary>
+    internal static int CollectStamp { get; private set; }
+
     private static void Collect()
     {
         s_order.Clear();
+        CollectStamp++;
         for (var i = 0; i < s_registered.Count; i++)
         {
             var c = s_registered[i];
             if (!c.IsRootCanvas) continue;
             s_order.Add(c);
             c.Items.Clear();
-            Walk(c.Transform, c, c, 1f, true, false, default);
+            c.Models.Clear();
+            // 3D under a canvas drawn in the screen pass draws there in the canvas's order; elsewhere it stays in the world.
+            var models = c.RenderMode == RenderMode.ScreenSpaceOverlay || (c.RenderMode == RenderMode.ScreenSpaceCamera && c.TryGetWorldToScreenMatrix(out _));
+            Walk(c.Transform, c, c, 1f, true, false, default, models);
         }
         for (var i = 0; i < s_order.Count; i++) ComputeHierarchyKey(s_order[i]);
         // Stable insertion sort: order, then world < camera < overlay, then far camera planes first,
@@ -133,7 +140,7 @@ public static class UiSystem
         for (var t = c.Transform; t is not null; t = t.Parent) c.HierarchyKey[i--] = t.GetSiblingIndex();
     }
 
-    private static void Walk(Transform t, Canvas root, Canvas canvas, float alpha, bool blocks, bool clipped, Rect clip)
+    private static void Walk(Transform t, Canvas root, Canvas canvas, float alpha, bool blocks, bool clipped, Rect clip, bool models)
     {
         var o = t.SceneObject;
         if (!o.ActiveSelf || o.IsDestroyed) return;
@@ -141,6 +148,7 @@ public static class UiSystem
         Graphic? graphic = null;
         RectTransform? clipRect = null;
         var maskHidesGraphic = false;
+        var hasRenderer = false;
         for (var i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
@@ -153,6 +161,7 @@ public static class UiSystem
                     if (nested.OverrideSorting)
                     {
                         nested.Items.Clear();
+                        nested.Models.Clear();
                         s_order.Add(nested);
                         canvas = nested;
                     }
@@ -167,10 +176,20 @@ public static class UiSystem
                 case RectMask2D rm when rm.IsActiveAndEnabled:
                     clipRect = rm.RectTransform;
                     break;
+                case Renderer:
+                    hasRenderer = true;
+                    break;
             }
         }
         if (graphic is not null)
             canvas.Items.Add(new UiDrawItem(graphic, alpha, blocks, clipped, clip) { Visible = !maskHidesGraphic });
+        if (hasRenderer && models)
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Renderer r || !r.IsVisible) continue;
+                r.CanvasStamp = CollectStamp;
+                canvas.Models.Add(new UiModelItem(r, canvas.Items.Count, clipped, clip));
+            }
         if (clipRect is not null)
         {
             var r = ScreenRect(canvas, clipRect);
@@ -178,7 +197,7 @@ public static class UiSystem
             clipped = true;
         }
         var children = t.Children;
-        for (var i = 0; i < children.Count; i++) Walk(children[i], root, canvas, alpha, blocks, clipped, clip);
+        for (var i = 0; i < children.Count; i++) Walk(children[i], root, canvas, alpha, blocks, clipped, clip, models);
     }
 
     /// <summary>The screen-pixel box around a rect transform of a canvas.</summary>
