@@ -6,22 +6,15 @@ public sealed class AudioTests(WindowFixture window)
     private static AudioClip Tone(float seconds) =>
         AudioClip.Create("tone", (int)(44100 * seconds), 1, 44100, Enumerable.Range(0, (int)(44100 * seconds)).Select(i => MathF.Sin(i * 0.1f) * 0.2f).ToArray());
 
-    [Fact]
+    [SkippableFact]
     public void One_clip_plays_several_times_at_once_long_files_stream_and_the_background_pauses_them()
     {
         using var player = new HeadlessPlayer();
         window.Host.RunFrames(1);
         var audio = window.Host.Audio;
+        Skip.If(audio is null, "this machine has no sound device, not even a null one");
         var source = new SceneObject("Speaker").AddComponent<AudioSource>();
         var clip = Tone(2f);
-        if (audio is null)
-        {
-            // No device: the engine keeps time silently.
-            source.PlayOneShot(clip);
-            window.Host.RunFrames(2);
-            Assert.True(source.IsPlaying);
-            return;
-        }
         Assert.Same(audio, AudioSettings.Backend);
         source.PlayOneShot(clip);
         source.PlayOneShot(clip, 0.5f);
@@ -48,14 +41,19 @@ public sealed class AudioTests(WindowFixture window)
         Assert.Equal((0, false), (audio.OneShotCount, audio.VoiceOf(music).Sounding));
     }
 
-    [Fact]
-    public void Without_a_device_opening_says_so_once_and_gives_no_backend()
+    [SkippableFact]
+    public void Without_a_device_opening_says_so_once_gives_no_backend_and_sounds_keep_time_silently()
     {
-        if (window.Host.Audio is not null) return; // this machine has a device; the other test plays through it
+        Skip.If(window.Host.Audio is not null, "this machine has a sound device; the other test plays through it");
+        using var player = new HeadlessPlayer();
         using var log = new LogCapture(LogLevel.Debug);
-        var lines = log.Lines;
         Assert.Null(RaylibAudio.Open());
-        Assert.Equal(new[] { "No audio device: the game runs silent." }, lines);
+        Assert.Equal(new[] { "No audio device: the game runs silent." }, log.Lines);
+
+        var source = new SceneObject("Speaker").AddComponent<AudioSource>();
+        source.PlayOneShot(Tone(2f));
+        window.Host.RunFrames(2);
+        Assert.True(source.IsPlaying);
     }
 
     /// <summary>A mono 16-bit WAV file of a quiet tone.</summary>

@@ -6,13 +6,13 @@ namespace Simmer.Engine.Tests.ApplicationFacts;
 
 public class ApplicationTests
 {
-    [Theory]
+    [SkippableTheory]
     [InlineData("/xdg/home", "/xdg/home/simmer")]
     [InlineData("relative/xdg", "~/.local/share/simmer")] // a relative XDG_DATA_HOME is ignored
     [InlineData(null, "~/.local/share/simmer")]
     public void The_data_folder_follows_the_XDG_rule_unless_a_folder_is_given(string? xdg, string expected)
     {
-        if (OperatingSystem.IsWindows()) return;
+        Skip.If(OperatingSystem.IsWindows(), "Windows keeps its data folder elsewhere");
         using var player = new HeadlessPlayer();
         var saved = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         try

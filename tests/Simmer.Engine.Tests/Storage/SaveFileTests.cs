@@ -73,24 +73,25 @@ public class SaveFileTests
         Assert.DoesNotContain("Food", text, StringComparison.Ordinal);
     }
 
-    public static TheoryData<string, Func<SaveFile, object?>> WrongTypes => new()
+    public static TheoryData<string, Func<SaveFile, object?>, object?> WrongTypes => new()
     {
-        { "int read as long", f => { f.Save("k", 5); return f.Load("k", -1L); } },
-        { "long read as int", f => { f.Save("k", 5L); return f.Load("k", -1); } },
-        { "double read as float", f => { f.Save("k", 0.5); return f.Load("k", -1f); } },
-        { "text read as int", f => { f.Save("k", "5"); return f.Load("k", -1); } },
-        { "enum read as another enum", f => { f.Save("k", Dish.Food1); return f.Load("k", Step.X10); } },
-        { "enum read as int", f => { f.Save("k", Dish.Food1); return f.Load("k", -1); } },
-        { "list of int read as list of long", f => { f.Save("k", new List<int> { 1 }); return f.Load<List<long>?>("k", null); } },
+        { "int read as long", f => { f.Save("k", 5); return f.Load("k", -1L); }, -1L },
+        { "long read as int", f => { f.Save("k", 5L); return f.Load("k", -1); }, -1 },
+        { "double read as float", f => { f.Save("k", 0.5); return f.Load("k", -1f); }, -1f },
+        { "text read as int", f => { f.Save("k", "5"); return f.Load("k", -1); }, -1 },
+        { "enum read as another enum", f => { f.Save("k", Dish.Food1); return f.Load("k", Step.X10); }, Step.X10 },
+        { "enum read as int", f => { f.Save("k", Dish.Food1); return f.Load("k", -1); }, -1 },
+        { "list of int read as list of long", f => { f.Save("k", new List<int> { 1 }); return f.Load<List<long>?>("k", null); }, null },
     };
 
     [Theory]
     [MemberData(nameof(WrongTypes))]
-    public void A_value_asked_as_another_type_gives_the_default_and_one_log_line(string _, Func<SaveFile, object?> saveThenLoad)
+    public void A_value_asked_as_another_type_gives_the_default_and_one_log_line(string _, Func<SaveFile, object?> saveThenLoad, object? expected)
     {
         using var fx = new StorageFixture();
         var result = saveThenLoad(new SaveFile());
-        Assert.Contains(result, new object?[] { -1L, -1, -1f, Step.X10, null });
+        Assert.Equal(expected, result);
+        Assert.Equal(expected?.GetType(), result?.GetType());
         var line = Assert.Single(fx.Warnings);
         Assert.Contains("'k'", line, StringComparison.Ordinal);
     }

@@ -161,7 +161,7 @@ public class UITweenComponentTests
         // Interrupted inside the second bar, the next target keeps the lap still owed: 1 + 0.8.
         seen.Clear();
         anim.SetProgress(2.5f, 0f, 1f);
-        player.RunUntil(() => seen.Count > 0 && Wraps(seen) == 1 && slider.Value > 0.2f);
+        Assert.True(player.RunUntil(() => seen.Count > 0 && Wraps(seen) == 1 && slider.Value > 0.2f), "the bar never wrapped into its second lap");
         anim.SetProgress(0.8f, 0.5f);
         var from = slider.Value;
         seen.Clear();
