@@ -144,6 +144,8 @@ public class IdleDataConfigControllerTests
         { "IdleWorkDataConfig", n => n["WorkDataConfig2"]![7]!["Level"] = 8, "row index is the station level" },
         { "IdleFoodDataConfig", n => n["FoodDataConfig3"]!.AsArray().RemoveAt(5), "rows 0 to 5" },
         { "IdleManagerMegaDataConfig2", n => n["ManagerDataConfig"]![0]!["Level"] = 2, "manager level - 1" },
+        { "IdleLanguageDataConfig", n => n["LanguageDataConfig"]!["values"]![2]!["EN"] = "Hire {0} for {1}", "{0}{1} in the EN text of \"Achievement_Des_HireChef\" but {0} in the CN" },
+        { "IdleLanguageDataConfig", n => n["LanguageDataConfig"]!["values"]![0]!["TC"] = "{0", "broken placeholder in the TC text of \"Achievement_Des_AccumulateProfit\"" },
         { "IdleCustomerDataConfig", n => RemoveMapEntry(n["CustomerDataConfig"]!, 3 * 65536 + 2), "3 stations and 2 dishes" },
         { "IdleCustomerDataConfig", n => n["CustomerDataConfig"]!["values"]![0]!["MinCreateInterval"] = 0, "above 0" },
         { "IdleGuideOpenDataConfig", n => n["GuideOpenDataConfig"]![1]!["GuideID"] = 10, "GuideID 10 twice" },

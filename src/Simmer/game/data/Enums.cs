@@ -82,3 +82,23 @@ public enum TypeOfChest
     Diamond = 2,
     Coin = 3,
 }
+
+/// <summary>Card level filter of the collection screen, one bit per level.</summary>
+[Flags]
+public enum TypesOfLevelFilter : byte
+{
+    Level1 = 1,
+    Level2 = 2,
+    Level3 = 4,
+    Level4 = 8,
+    Level5 = 16,
+    All = 31,
+}
+
+/// <summary>Result of a guide's open condition.</summary>
+public enum GuideConditionType
+{
+    False = 0,
+    True = 1,
+    Undetermined = 2,
+}

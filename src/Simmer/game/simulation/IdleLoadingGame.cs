@@ -68,7 +68,7 @@ public sealed class IdleLoadingGame : KeelSingleton<IdleLoadingGame>
         {
             _barTween = null;
             if (target <= 0.99f) return;
-            IdleSoundsController.Instance.PlayGameBgMusic();
+            IdleSoundsController.PlayGameBgMusic();
             mLoadingObj?.SetActive(false);
         });
     }
@@ -141,7 +141,7 @@ public sealed class IdleLoadingGame : KeelSingleton<IdleLoadingGame>
             () => IdleApplicationController.Instance.Init(),
             VrelAppLaunchControl.startAds,
             () => InitFacebookEventLogger(() => EventLogger.Instance.LogEvent("play_game", "action", "start")),
-            () => IdleSoundsController.Instance.PreloadAll(),
+            IdleSoundsController.PreloadAll,
             () => IdlePurchaseController.Instance.InitIap(),
             () => IdleCameraController.Instance.Init(),
             () => IdleChestController.Instance.Init(),
@@ -162,6 +162,8 @@ public sealed class IdleLoadingGame : KeelSingleton<IdleLoadingGame>
     /// <summary>Initialises every game controller in order; runs at start and after each resetting prestige.</summary>
     public void RestartInit()
     {
+        // A reset may cut off a step that stopped game time (a guide step, a language change's panel).
+        Time.TimeScale = 1f;
         IdleUserDataController.Instance.Init();
         IdleLocalizationController.Instance.Init();
         IdlePrestigeController.Instance.Init();
@@ -181,7 +183,7 @@ public sealed class IdleLoadingGame : KeelSingleton<IdleLoadingGame>
     /// <summary>Applies the saved sound switch and opens the main screens.</summary>
     public void LoadingGameView()
     {
-        IdleSoundsController.Instance.ChangeSoundState(IdleUserDataController.Instance.GetOtherData().IsSoundOn);
+        IdleSoundsController.ChangeSoundState(IdleUserDataController.Instance.GetOtherData().IsSoundOn);
         if (mGameUiTra.IsAlive()) IdleWindowManager.ShowGameUiCanvas(mGameUiTra);
         IdleWindowManager.ShowMainUiView("MainUiView/IdleUiEntranceView");
         IdleWindowManager.ShowMainUiView("MainUiView/IdleCashView");

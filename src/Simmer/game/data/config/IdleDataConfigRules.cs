@@ -145,8 +145,26 @@ public static class IdleDataConfigRules
         {
             if (row is null) return $"has no row for the text \"{key}\"";
             if (row.CN is null || row.EN is null || row.TC is null) return $"has no text in every language for \"{key}\"";
+            var rule = CheckPlaceholders(key, row);
+            if (rule is not null) return rule;
         }
         return null;
+    }
+
+    // A text is filled with the same arguments in every language, so each must name the same placeholders.
+    private static string? CheckPlaceholders(string key, IdleLanguageModel row)
+    {
+        var cn = TextPattern.Placeholders(row.CN);
+        foreach (var (language, text) in new[] { ("CN", row.CN), ("EN", row.EN), ("TC", row.TC) })
+        {
+            var found = TextPattern.Placeholders(text);
+            if (found is null) return $"has a broken placeholder in the {language} text of \"{key}\"";
+            if (cn is not null && !found.SetEquals(cn))
+                return $"names the placeholders {Names(found)} in the {language} text of \"{key}\" but {Names(cn)} in the CN text";
+        }
+        return null;
+
+        static string Names(SortedSet<int> set) => set.Count == 0 ? "none" : string.Concat(set.Select(n => "{" + n + "}"));
     }
 
     private static string? Hook(List<string>? hook, string what)

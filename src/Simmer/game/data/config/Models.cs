@@ -178,6 +178,9 @@ public sealed class IdleCardModel
     public float WorkUpgradeMultiples;
     public float SliverDraftMultiples;
     public float IncomeMultiples;
+
+    /// <summary>A fresh copy of every field, for a card shown at a level of its own.</summary>
+    public IdleCardModel Copy() => (IdleCardModel)MemberwiseClone();
 }
 
 /// <summary>Chest draw weight row.</summary>
