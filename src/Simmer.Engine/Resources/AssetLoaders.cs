@@ -21,6 +21,7 @@ internal static class AssetLoaders
         Resources.RegisterLoader(path => LoadTexture(path) is { } t ? Cached(path, () => Sprite.Create(t, t.Name)) : null);
         Resources.RegisterLoader(LoadAudio);
         Resources.RegisterLoader(LoadMaterial);
+        Resources.RegisterLoader(LoadSpriteAtlas);
         Resources.RegisterLoader(UI.FontLoader.Load);
     }
 
@@ -78,6 +79,59 @@ internal static class AssetLoaders
                 return null;
             }
         });
+    }
+
+    private static SpriteAtlas? LoadSpriteAtlas(string path)
+    {
+        var file = Resources.FindFile(path, ".atlas.json");
+        if (file is null) return null;
+        return Cached(file, () =>
+        {
+            try { return ParseSpriteAtlas(File.ReadAllText(file), file); }
+            catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException or KeyNotFoundException or IndexOutOfRangeException)
+            {
+                Log.Warning($"Resources: sprite atlas '{path}' cannot be read: {e.Message}");
+                return null;
+            }
+        });
+    }
+
+    /// <summary>A sprite atlas from its sprite list; the pages are PNG files beside the list.</summary>
+    internal static SpriteAtlas ParseSpriteAtlas(string json, string file)
+    {
+        var dir = Path.GetDirectoryName(file) ?? ".";
+        var name = Path.GetFileName(file);
+        name = name.EndsWith(".atlas.json", StringComparison.OrdinalIgnoreCase) ? name[..^".atlas.json".Length] : Path.GetFileNameWithoutExtension(name);
+        using var doc = JsonDocument.Parse(json);
+        var root = doc.RootElement;
+        var pages = new List<Texture2D>();
+        foreach (var page in root.GetProperty("pages").EnumerateArray())
+        {
+            var pageName = page.GetString() ?? throw new FormatException("A page without a name.");
+            if (pageName.Contains('/') || pageName.Contains('\\') || pageName.Contains("..", StringComparison.Ordinal)) throw new FormatException($"Page '{pageName}' is not a file beside the list.");
+            var png = Path.Combine(dir, pageName + ".png");
+            pages.Add(Cached(png, () => ReadPng(png, pageName)) ?? throw new FormatException($"Page '{pageName}' is missing."));
+        }
+        var sprites = new List<Sprite>();
+        foreach (var s in root.GetProperty("sprites").EnumerateArray())
+        {
+            var spriteName = s.GetProperty("name").GetString() ?? throw new FormatException("A sprite without a name.");
+            var page = s.TryGetProperty("page", out var pg) ? pg.GetInt32() : 0;
+            var r = Floats(s, "rect", 4) ?? throw new FormatException($"Sprite '{spriteName}' has no rect.");
+            var b = Floats(s, "border", 4) ?? new float[4];
+            var pivot = Floats(s, "pivot", 2) ?? [0.5f, 0.5f];
+            sprites.Add(new Sprite(pages[page], new Rect(r[0], r[1], r[2], r[3]), new Vector2(pivot[0], pivot[1]), 100f, new Vector4(b[0], b[1], b[2], b[3]), spriteName));
+        }
+        return new SpriteAtlas(name, sprites);
+
+        static float[]? Floats(JsonElement e, string key, int count)
+        {
+            if (!e.TryGetProperty(key, out var a)) return null;
+            var v = new float[count];
+            var i = 0;
+            foreach (var x in a.EnumerateArray()) if (i < count) v[i++] = x.GetSingle();
+            return i == count ? v : throw new FormatException($"'{key}' needs {count} numbers.");
+        }
     }
 
     /// <summary>Size from the IHDR chunk; the backend decodes the pixels from the file.</summary>

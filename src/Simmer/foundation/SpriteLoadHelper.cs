@@ -61,7 +61,7 @@ public static class SpriteLoadHelper
 
     static SpriteLoadHelper()
     {
-        AtlasPlaceholders.RegisterMissing();
+        AtlasTemplates.RegisterMissing();
         // The loaded atlas objects go with an engine reset.
         GameLoop.Resetting += spriteDatas.Clear;
     }

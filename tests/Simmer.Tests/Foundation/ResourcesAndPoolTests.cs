@@ -1,3 +1,4 @@
+using System.Numerics;
 using Simmer.Engine;
 using Simmer.Foundation;
 
@@ -47,25 +48,19 @@ public class SpriteLoadHelperTests
     public enum Dish { None, Food1, Food2, Food3, Food4, Food5, Food6, Food7, Food8 }
 
     [Fact]
-    public void Init_loads_the_ten_atlases_with_every_listed_sprite()
+    public void Init_loads_the_ten_atlases_from_their_packed_files()
     {
         using var player = new HeadlessPlayer();
         using var log = new LogCapture();
         SpriteLoadHelper.Init();
 
-        Assert.Equal(SpriteLoadHelper.AtlasNames.OrderBy(n => n), AtlasPlaceholders.SpriteNames.Keys.OrderBy(n => n));
-        foreach (var (atlas, names) in AtlasPlaceholders.SpriteNames)
-            foreach (var name in names)
-                Assert.Equal(name, SpriteLoadHelper.LoadSprite(atlas, name)?.Name);
-        Assert.Equal("UiBase_Coin", SpriteLoadHelper.LoadCoinSprite()!.Name);
-        Assert.Equal("UiBase_Diamond", SpriteLoadHelper.LoadDiamondSprite()!.Name);
-        Assert.Equal("Card_Cooker_Icon12", SpriteLoadHelper.LoadSprite("ChestCardView", "Card_Cooker_Icon12")!.Name);
-        Assert.Empty(log.Lines);
-
-        // Placeholders are plain squares whose colour follows the name.
+        Assert.Equal(10, SceneManager.PersistentScene.RootObjects.Count(o => o.GetComponent<SpriteData>() is { sprites.Count: > 0 }));
         var coin = SpriteLoadHelper.LoadCoinSprite()!;
-        Assert.Equal(coin.Texture.GetPixel(0, 0), coin.Texture.GetPixel(31, 31));
-        Assert.NotEqual(coin.Texture.GetPixel(0, 0), SpriteLoadHelper.LoadDiamondSprite()!.Texture.GetPixel(0, 0));
+        Assert.Equal("UiBase_Coin", coin.Name);
+        Assert.Equal("UiBase_Diamond", SpriteLoadHelper.LoadDiamondSprite()!.Name);
+        Assert.Same(coin.Texture, SpriteLoadHelper.LoadDiamondSprite()!.Texture); // one page per atlas
+        Assert.NotEqual(Vector4.Zero, SpriteLoadHelper.LoadSprite("UiBase", "UiBase_Panel")!.Border);
+        Assert.Empty(log.Lines);
     }
 
     [Fact]
@@ -103,7 +98,7 @@ public class SpriteLoadHelperTests
         Resources.RegisterTemplate("Prefabs/Atlas/AtlasLater", parent =>
         {
             var o = new SceneObject("AtlasLater", rect: false, parent);
-            o.AddComponent<SpriteData>().SetSP([AtlasPlaceholders.Create("Later_Icon")]);
+            o.AddComponent<SpriteData>().SetSP([Sprite.Create(new Texture2D(4, 4), "Later_Icon")]);
             return o;
         });
         Assert.Equal("Later_Icon", SpriteLoadHelper.LoadSprite("Later", "Later_Icon")!.Name);
