@@ -11,7 +11,7 @@ public enum FramePhase
 
 /// <summary>
 /// The frame: time, input and events, start of new components, fixed updates, updates, routines,
-/// late updates, tweens, main-thread queues, audio, position constraints, cameras to their virtual cameras, render, camera
+/// tweens, late updates, main-thread queues, audio, position constraints, cameras to their virtual cameras, render, camera
 /// post-render events, end of frame (end-of-frame routines, deferred destruction). All scene state is
 /// main-thread only.
 /// </summary>
@@ -114,8 +114,9 @@ public static class GameLoop
             RunFixedUpdates();
             RunList(s_updates, 0);
             RunRoutines(endOfFrame: false);
-            RunList(s_lateUpdates, 1);
+            // Tweens before the late updates: a late reader (a camera's fling) sees this frame's value.
             RunSystems(FramePhase.Tweens);
+            RunList(s_lateUpdates, 1);
             RunSystems(FramePhase.Queues);
             AudioSource.TickAll(Time.UnscaledDeltaTime);
             PositionConstraint.ApplyAll();

@@ -56,8 +56,15 @@ public sealed class PathTweener : Tween
     /// <summary>The points of the path, the start first (valid once started).</summary>
     public IReadOnlyList<Vector3> PathPoints => _points;
 
-    /// <summary>Adds a handler called with the index of each waypoint reached (0 = the start position).</summary>
-    public PathTweener OnWaypointChange(Action<int> handler)
+    /// <summary>Sets the handler called with the index of each waypoint reached (0 = the start position); null clears it.</summary>
+    public PathTweener OnWaypointChange(Action<int>? handler)
+    {
+        _onWaypoint = handler;
+        return this;
+    }
+
+    /// <summary>Adds a further waypoint handler after those already set.</summary>
+    public PathTweener AddOnWaypointChange(Action<int> handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
         _onWaypoint += handler;

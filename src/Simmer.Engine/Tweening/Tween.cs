@@ -23,12 +23,12 @@ public enum TweenClock
 /// <summary>
 /// A running animation: a value tween (<see cref="Tweener{T}"/>), a path, a punch or shake, or a
 /// <see cref="Sequence"/> of them. Tweens play as soon as they are made and advance once per frame
-/// after the late updates; a tween whose target is a destroyed engine object dies silently at the
+/// after the updates and routines, before the late updates; a tween whose target is a destroyed engine object dies silently at the
 /// next update.
 /// <para>
 /// Callbacks run in this order within an update: start (once, when the delay has passed; "play"
 /// just before it), waypoint changes, update, step complete (at the end of every loop), complete,
-/// kill. Handlers add up: setting a callback twice runs both, in the order they were added.
+/// kill. Setting a callback again replaces it (null clears it); the Add forms append a further handler.
 /// <see cref="Kill"/> runs no completion callback unless asked to complete; the kill callback
 /// runs whenever a tween is killed, except when it dies with its destroyed target.
 /// </para>

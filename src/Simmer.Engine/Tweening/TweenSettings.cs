@@ -84,44 +84,38 @@ public static class TweenSettings
         return tween;
     }
 
+    // Setting a callback replaces the one set before (null clears it); the Add forms run a further
+    // handler after those already there, for callers that pin the order of their own and a base's steps.
+
     /// <summary>Runs when the tween starts (after its delay, before its first value is written).</summary>
-    public static T OnStart<T>(this T tween, Action handler) where T : Tween
-    {
-        tween._onStart += handler ?? throw new ArgumentNullException(nameof(handler));
-        return tween;
-    }
+    public static T OnStart<T>(this T tween, Action? handler) where T : Tween { tween._onStart = handler; return tween; }
+
+    public static T AddOnStart<T>(this T tween, Action handler) where T : Tween { tween._onStart += Checked(handler); return tween; }
 
     /// <summary>Runs when the tween starts playing: at its start, and on each <see cref="Tween.Play"/> after a pause.</summary>
-    public static T OnPlay<T>(this T tween, Action handler) where T : Tween
-    {
-        tween._onPlay += handler ?? throw new ArgumentNullException(nameof(handler));
-        return tween;
-    }
+    public static T OnPlay<T>(this T tween, Action? handler) where T : Tween { tween._onPlay = handler; return tween; }
+
+    public static T AddOnPlay<T>(this T tween, Action handler) where T : Tween { tween._onPlay += Checked(handler); return tween; }
 
     /// <summary>Runs after every update that wrote a value.</summary>
-    public static T OnUpdate<T>(this T tween, Action handler) where T : Tween
-    {
-        tween._onUpdate += handler ?? throw new ArgumentNullException(nameof(handler));
-        return tween;
-    }
+    public static T OnUpdate<T>(this T tween, Action? handler) where T : Tween { tween._onUpdate = handler; return tween; }
+
+    public static T AddOnUpdate<T>(this T tween, Action handler) where T : Tween { tween._onUpdate += Checked(handler); return tween; }
 
     /// <summary>Runs at the end of every loop (also the last one, just before the completion).</summary>
-    public static T OnStepComplete<T>(this T tween, Action handler) where T : Tween
-    {
-        tween._onStepComplete += handler ?? throw new ArgumentNullException(nameof(handler));
-        return tween;
-    }
+    public static T OnStepComplete<T>(this T tween, Action? handler) where T : Tween { tween._onStepComplete = handler; return tween; }
 
-    public static T OnComplete<T>(this T tween, Action handler) where T : Tween
-    {
-        tween._onComplete += handler ?? throw new ArgumentNullException(nameof(handler));
-        return tween;
-    }
+    public static T AddOnStepComplete<T>(this T tween, Action handler) where T : Tween { tween._onStepComplete += Checked(handler); return tween; }
+
+    /// <summary>Runs when the tween reaches its end (not when it is killed without completing).</summary>
+    public static T OnComplete<T>(this T tween, Action? handler) where T : Tween { tween._onComplete = handler; return tween; }
+
+    public static T AddOnComplete<T>(this T tween, Action handler) where T : Tween { tween._onComplete += Checked(handler); return tween; }
 
     /// <summary>Runs when the tween is killed (after the completion of an auto-kill tween); not when it dies with its target.</summary>
-    public static T OnKill<T>(this T tween, Action handler) where T : Tween
-    {
-        tween._onKill += handler ?? throw new ArgumentNullException(nameof(handler));
-        return tween;
-    }
+    public static T OnKill<T>(this T tween, Action? handler) where T : Tween { tween._onKill = handler; return tween; }
+
+    public static T AddOnKill<T>(this T tween, Action handler) where T : Tween { tween._onKill += Checked(handler); return tween; }
+
+    private static Action Checked(Action handler) => handler ?? throw new ArgumentNullException(nameof(handler));
 }

@@ -4,7 +4,7 @@ namespace Simmer.Engine.Tweening;
 
 /// <summary>
 /// Makes tweens and runs them: every active tween advances once per frame in the engine's tween
-/// phase (after the late updates), with its clock's delta times its own <see cref="Tween.TimeScale"/>.
+/// phase (after the updates and routines, before the late updates), with its clock's delta times its own <see cref="Tween.TimeScale"/>.
 /// Tweens made during an update get their first update in the next frame. A callback that throws
 /// is logged and its tween is killed silently; the others go on.
 /// Defaults: ease <see cref="Ease.OutQuad"/>, clock <see cref="TweenClock.Game"/>, auto-kill on.

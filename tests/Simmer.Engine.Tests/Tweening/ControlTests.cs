@@ -188,4 +188,63 @@ public class ControlTests
         Step(0.5f);
         Assert.Equal((2.5f, 2), (x, updates));
     }
+
+    public static TheoryData<string> CallbackKinds => new() { "start", "play", "update", "step", "complete", "kill" };
+
+    private static Tweener<float> On(Tweener<float> t, string kind, Action? handler, bool add) => (kind, add) switch
+    {
+        ("start", false) => t.OnStart(handler),
+        ("start", true) => t.AddOnStart(handler!),
+        ("play", false) => t.OnPlay(handler),
+        ("play", true) => t.AddOnPlay(handler!),
+        ("update", false) => t.OnUpdate(handler),
+        ("update", true) => t.AddOnUpdate(handler!),
+        ("step", false) => t.OnStepComplete(handler),
+        ("step", true) => t.AddOnStepComplete(handler!),
+        ("complete", false) => t.OnComplete(handler),
+        ("complete", true) => t.AddOnComplete(handler!),
+        ("kill", false) => t.OnKill(handler),
+        _ => t.AddOnKill(handler!),
+    };
+
+    [Theory]
+    [MemberData(nameof(CallbackKinds))]
+    public void Setting_a_callback_again_replaces_it_null_clears_it_and_add_runs_a_further_one_after(string kind)
+    {
+        using var player = new HeadlessPlayer();
+        float x = 0;
+        var log = new List<string>();
+        var replaced = On(On(Linear(() => x, v => x = v, 1f, 0.5f), kind, () => log.Add("dropped"), add: false), kind, () => log.Add("kept"), add: false);
+        var cleared = On(Linear(() => x, v => x = v, 1f, 0.5f), kind, () => log.Add("cleared"), add: false);
+        On(cleared, kind, null, add: false);
+        On(On(Linear(() => x, v => x = v, 1f, 0.5f), kind, () => log.Add("base"), add: false), kind, () => log.Add("caller"), add: true);
+        Step(0);
+        Step(1f);
+        Assert.Equal(new[] { "kept", "base", "caller" }, log.Distinct());
+        Assert.Throws<ArgumentNullException>(() => On(replaced, kind, null, add: true));
+    }
+
+    private sealed class LateReader : Behaviour
+    {
+        public Func<float> Read = () => 0;
+        public readonly List<(float Update, float Late)> Seen = new();
+        private float _inUpdate;
+        protected override void Update() => _inUpdate = Read();
+        protected override void LateUpdate() => Seen.Add((_inUpdate, Read()));
+    }
+
+    [Fact]
+    public void A_late_update_reads_the_value_the_tween_wrote_this_frame()
+    {
+        using var player = new HeadlessPlayer(frameSeconds: 0.1f);
+        var reader = new SceneObject("camera").AddComponent<LateReader>();
+        float x = 0;
+        reader.Read = () => x;
+        player.RunFrame(); // the reader starts
+        Linear(() => x, v => x = v, 10f, 1f);
+        player.RunFrames(3);
+        // An update still sees the last frame's value; the late update sees this frame's.
+        Assert.Equal(new[] { 0f, 1f, 2f }, reader.Seen.Skip(1).Select(s => MathF.Round(s.Update, 3)));
+        Assert.Equal(new[] { 1f, 2f, 3f }, reader.Seen.Skip(1).Select(s => MathF.Round(s.Late, 3)));
+    }
 }
