@@ -11,9 +11,9 @@ public enum FramePhase
 
 /// <summary>
 /// The frame: time, input and events, start of new components, fixed updates, updates, routines,
-/// tweens, late updates, main-thread queues, audio, position constraints, cameras to their virtual cameras, render, camera
-/// post-render events, end of frame (end-of-frame routines, deferred destruction). All scene state is
-/// main-thread only.
+/// tweens, late updates, main-thread queues, audio, position constraints, cameras to their virtual
+/// cameras, render, camera post-render events, end of frame (end-of-frame routines, deferred
+/// destruction, a scene load asked for during the frame). All scene state is main-thread only.
 /// </summary>
 public static class GameLoop
 {
@@ -125,6 +125,7 @@ public static class GameLoop
             Camera.RaisePostRender();
             RunRoutines(endOfFrame: true);
             ProcessDestroys();
+            SceneManager.LoadPending();
         }
         finally
         {

@@ -43,23 +43,53 @@ public static class SceneManager
         s_builders[name] = build;
     }
 
-    /// <summary>Destroys the active scene's roots (not those kept by DontDestroyOnLoad) and builds the named scene.</summary>
+    private static Scene? s_pending;
+
+    /// <summary>
+    /// Destroys the active scene's roots (not those kept by DontDestroyOnLoad) and builds the named scene.
+    /// Outside a frame this happens at once; asked during a frame (from an update, a button, a routine) it
+    /// happens at the frame's end, so the caller and everything else run the rest of the frame undisturbed.
+    /// The scene returned is the one that becomes active; a later load in the same frame replaces it.
+    /// </summary>
     public static Scene LoadScene(string name)
+    {
+        var scene = new Scene(name);
+        if (GameLoop.InFrame)
+        {
+            s_pending = scene;
+            return scene;
+        }
+        Load(scene);
+        return scene;
+    }
+
+    /// <summary>True while a load asked for during this frame waits for the frame's end.</summary>
+    public static bool IsLoadPending => s_pending is not null;
+
+    /// <summary>Runs the load asked for during the frame (called at the frame's end).</summary>
+    internal static void LoadPending()
+    {
+        if (s_pending is not { } scene) return;
+        s_pending = null;
+        Load(scene);
+    }
+
+    private static void Load(Scene scene)
     {
         var old = s_active;
         for (var i = old.RootObjects.Count - 1; i >= 0; i--) GameLoop.DestroyNow(old.RootObjects[i]);
         old.IsLoaded = false;
-        s_active = new Scene(name);
-        if (s_builders.TryGetValue(name, out var build))
+        s_active = scene;
+        if (s_builders.TryGetValue(scene.Name, out var build))
         {
             // Like a template: creation callbacks run once the whole scene exists.
             GameLoop.BeginBuild();
-            try { build(s_active); }
+            try { build(scene); }
+            catch (Exception e) { Log.Exception(e, $"Building the scene '{scene.Name}' failed"); }
             finally { GameLoop.EndBuild(); }
         }
-        else Log.Warning($"Scene '{name}' has no builder; it is empty.");
-        SceneLoaded?.Invoke(s_active);
-        return s_active;
+        else Log.Warning($"Scene '{scene.Name}' has no builder; it is empty.");
+        SceneLoaded?.Invoke(scene);
     }
 
     internal static void AddRoot(SceneObject o, Scene scene)
@@ -198,6 +228,7 @@ public static class SceneManager
         foreach (var scene in new[] { s_active, s_persistent })
             for (var i = scene.RootObjects.Count - 1; i >= 0; i--) GameLoop.DestroyNow(scene.RootObjects[i]);
         s_active = new Scene("Untitled");
+        s_pending = null;
         SceneLoaded = null;
     }
 }

@@ -121,4 +121,54 @@ public class SceneTests
         Assert.IsType<Marker>(leaf.GetComponent(typeof(Marker)));
         Assert.Throws<ArgumentException>(() => leaf.AddComponent(typeof(Transform)));
     }
+
+    private sealed class LoadsFromUpdate : Behaviour
+    {
+        public readonly List<string> Log = new();
+        public bool Load;
+        protected override void Update()
+        {
+            if (!Load) return;
+            Load = false;
+            var next = SceneManager.LoadScene("Menu");
+            SceneManager.LoadScene("Next"); // the last load asked for in a frame wins
+            Log.Add($"update goes on: alive {this.IsAlive()}, active {SceneManager.ActiveScene.Name}, pending {SceneManager.IsLoadPending}, next {next.Name}");
+            StartRoutine(EndOfFrame());
+        }
+
+        protected override void LateUpdate()
+        {
+            if (Log.Count == 1) Log.Add($"late update: alive {this.IsAlive()}");
+        }
+
+        private System.Collections.IEnumerator EndOfFrame()
+        {
+            yield return new WaitForEndOfFrame();
+            Log.Add($"end of frame: active {SceneManager.ActiveScene.Name}");
+        }
+    }
+
+    [Fact]
+    public void A_load_asked_for_in_an_update_leaves_the_caller_alive_until_the_frames_end()
+    {
+        using var player = new HeadlessPlayer();
+        var built = new List<string>();
+        SceneManager.Register("Menu", _ => built.Add("Menu"));
+        SceneManager.Register("Next", _ => { built.Add("Next"); new SceneObject("next root"); });
+        var caller = new SceneObject("button").AddComponent<LoadsFromUpdate>();
+        player.RunFrame();
+        caller.Load = true;
+        player.RunFrame();
+        Assert.Equal(new[]
+        {
+            "update goes on: alive True, active Untitled, pending True, next Menu",
+            "late update: alive True",
+            "end of frame: active Untitled",
+        }, caller.Log);
+        Assert.Equal(new[] { "Next" }, built);
+        Assert.False(caller.IsAlive());
+        Assert.False(SceneManager.IsLoadPending);
+        Assert.Equal("Next", SceneManager.ActiveScene.Name);
+        Assert.NotNull(SceneObject.Find("next root"));
+    }
 }
