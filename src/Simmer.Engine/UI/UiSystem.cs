@@ -157,7 +157,9 @@ public static class UiSystem
                     if (g.IgnoreParentGroups) { alpha = g.Alpha; blocks = g.BlocksRaycasts; }
                     else { alpha *= g.Alpha; blocks &= g.BlocksRaycasts; }
                     break;
-                case Canvas nested when nested != canvas && nested != root && nested.IsActiveAndEnabled:
+                case Canvas nested when nested != canvas && nested != root:
+                    // A switched-off canvas hides everything it holds.
+                    if (!nested.IsActiveAndEnabled) return;
                     if (nested.OverrideSorting)
                     {
                         nested.Items.Clear();

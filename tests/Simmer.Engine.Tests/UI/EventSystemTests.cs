@@ -264,6 +264,27 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void A_switched_off_nested_canvas_hides_what_it_holds_from_drawing_and_hits()
+    {
+        using var player = new HeadlessPlayer();
+        var ui = OverlayCanvas("root", 5);
+        var back = FullScreenTarget(ui, "back");
+        ui.Panel("view", v => v.Stretch());
+        var view = ui.Find("view");
+        var front = FullScreenTarget(UiBuilder.On(view), "front");
+        var nested = view.AddComponent<Canvas>();
+        player.RunFrame();
+        Click(player, Centre);
+        Assert.Equal((0, 1), (back.Count("click"), front.Count("click")));
+
+        nested.Enabled = false;
+        player.RunFrame();
+        Click(player, Centre);
+        Assert.Equal((1, 1), (back.Count("click"), front.Count("click")));
+        Assert.Equal(new[] { "back" }, ui.Object.GetComponent<Canvas>()!.DrawItems.ToArray().Select(i => i.Graphic.Name));
+    }
+
+    [Fact]
     public void Scroll_goes_to_the_object_under_the_pointer_and_a_second_touch_counts()
     {
         using var player = new HeadlessPlayer();
