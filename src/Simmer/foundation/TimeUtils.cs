@@ -24,11 +24,15 @@ public static class TimeUtils
     /// <summary>Whole seconds from 1970-01-01 00:00 UTC to now, the fraction cut off.</summary>
     public static long GetCurrentUTSeconds() => (UtcNow.Ticks - Epoch.Ticks) / TimeSpan.TicksPerSecond;
 
-    public static DateTime ConvertUTCSecondToDateTime(long utcSeconds) => Epoch.AddSeconds(utcSeconds);
+    private static readonly long MinSeconds = (DateTime.MinValue.Ticks - Epoch.Ticks) / TimeSpan.TicksPerSecond;
+    private static readonly long MaxSeconds = (DateTime.MaxValue.Ticks - Epoch.Ticks) / TimeSpan.TicksPerSecond;
 
-    /// <summary>True when both UTC-second times fall on the same UTC calendar date.</summary>
-    public static bool isSameNaturalDay(long day1, long day2) =>
-        ConvertUTCSecondToDateTime(day1).Date == ConvertUTCSecondToDateTime(day2).Date;
+    /// <summary>1970-01-01 00:00 UTC plus the seconds; values beyond the calendar give its first or last second.</summary>
+    public static DateTime ConvertUTCSecondToDateTime(long utcSeconds) =>
+        Epoch.AddSeconds(Math.Clamp(utcSeconds, MinSeconds, MaxSeconds));
+
+    /// <summary>True when both UTC-second times fall on the same UTC calendar date (values beyond the calendar are clamped to it).</summary>
+    public static bool isSameNaturalDay(long day1, long day2) => UtcDay(day1) == UtcDay(day2);
 
     /// <summary>Whole seconds from 1970-01-01 00:00 to the device's local now, both as plain date-times.</summary>
     public static long GetCurrentLocalSeconds() => (LocalNow.Ticks - PlainEpoch.Ticks) / TimeSpan.TicksPerSecond;
@@ -63,8 +67,7 @@ public static class TimeUtils
     public static int DiffDay(long day1, long day2) => (int)((day2 - day1) / DayInSeconds);
 
     /// <summary>Whole days between the UTC calendar dates: day1's date minus day2's.</summary>
-    public static int DiffNaturalDay(long day1, long day2) =>
-        (ConvertUTCSecondToDateTime(day1).Date - ConvertUTCSecondToDateTime(day2).Date).Days;
+    public static int DiffNaturalDay(long day1, long day2) => (int)(UtcDay(day1) - UtcDay(day2));
 
     /// <summary>True when the local date of now is later than the date of <paramref name="day"/>.</summary>
     public static bool isNewDay(long day) => LocalNow.Date > ConvertUTCSecondToDateTime(day).Date;
@@ -118,6 +121,13 @@ public static class TimeUtils
 
     private static string HoursMinutesSeconds(TimeSpan span) =>
         string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", span.Days * 24 + span.Hours, span.Minutes, span.Seconds);
+
+    // Whole UTC days since 1970-01-01 (rounded down), the seconds first clamped to the calendar's range.
+    private static long UtcDay(long seconds)
+    {
+        var clamped = Math.Clamp(seconds, MinSeconds, MaxSeconds);
+        return (clamped - Mod(clamped, DayInSeconds)) / DayInSeconds;
+    }
 
     private static long Mod(long value, long m)
     {

@@ -24,6 +24,11 @@ public class NumberUnitTests
     [InlineData(2.85, "2.85")]
     [InlineData(8.2, "8.2")]
     [InlineData(0.5, "0.5")]
+    [InlineData(double.MaxValue, "179769313.49dr")] // rounding up would leave the doubles: the value stays
+    [InlineData(9.996e307, "100000000dr")]
+    [InlineData(double.PositiveInfinity, "Infinity")]
+    [InlineData(double.NegativeInfinity, "-Infinity")]
+    [InlineData(double.NaN, "NaN")]
     public void MinifyFormat_rounds_to_three_digits_and_suffixes(double value, string expected) =>
         Assert.Equal(expected, NumberUnit.MinifyFormat(value));
 
@@ -38,6 +43,8 @@ public class NumberUnitTests
     [InlineData(0.0123456, "0.0123")]
     [InlineData(0, "0")]
     [InlineData(-5, "-5")]
+    [InlineData(double.MaxValue, "179000000dr")]
+    [InlineData(double.PositiveInfinity, "Infinity")]
     public void FloorMinifyFormat_cuts_to_three_digits(double value, string expected) =>
         Assert.Equal(expected, NumberUnit.FloorMinifyFormat(value));
 
@@ -117,27 +124,43 @@ public class NumberUnitTests
     [InlineData("de-DE", 0.1, "10%")]
     public void PercentageFormat_follows_the_current_culture(string culture, double fraction, string expected)
     {
-        var saved = CultureInfo.CurrentCulture;
-        try
+        using var _ = new CultureScope(culture);
+        Assert.Equal(expected, NumberUnit.PercentageFormat(fraction));
+    }
+
+    private sealed class CultureScope : IDisposable
+    {
+        private readonly CultureInfo _saved = CultureInfo.CurrentCulture;
+        public CultureScope(string name) => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(name);
+        public void Dispose() => CultureInfo.CurrentCulture = _saved;
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("de-DE")]
+    public void GetUnit_scales_to_the_suffix_in_any_culture_and_leaves_small_and_endless_numbers(string culture)
+    {
+        using var _ = new CultureScope(culture);
+        var big = 1234567.0;
+        Assert.Equal("M", NumberUnit.GetUnit(ref big));
+        Assert.Equal(1.23f, (float)big);
+        foreach (var left in new[] { 999.5, double.PositiveInfinity, double.NaN })
         {
-            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
-            Assert.Equal(expected, NumberUnit.PercentageFormat(fraction));
-        }
-        finally
-        {
-            CultureInfo.CurrentCulture = saved;
+            var value = left;
+            Assert.Equal("", NumberUnit.GetUnit(ref value));
+            Assert.Equal(left, value);
         }
     }
 
     [Fact]
-    public void GetUnit_scales_to_the_suffix_and_leaves_small_numbers()
+    public void The_suffix_table_is_built_on_first_use_when_loading_has_not_built_it()
     {
-        var big = 1234567.0;
-        Assert.Equal("M", NumberUnit.GetUnit(ref big));
-        Assert.Equal(1.23f, (float)big);
-        var small = 999.5;
-        Assert.Equal("", NumberUnit.GetUnit(ref small));
-        Assert.Equal(999.5, small);
+        NumberUnit.ClearSuffixes();
+        Assert.Equal("1.5K", NumberUnit.MinifyFormat(1500));
+        NumberUnit.ClearSuffixes();
+        var v = 2.5e15;
+        Assert.Equal("aa", NumberUnit.GetUnit(ref v));
+        Assert.Equal(100, NumberUnit.Suffixes.Count);
     }
 
     [Fact]
@@ -154,13 +177,19 @@ public class NumberUnitTests
     [InlineData(100, "100")]
     [InlineData(1000, "1 000")]
     [InlineData(1200000, "1 200 000")]
-    public void StoreDiamondTextFormat_groups_with_blanks(long value, string expected) =>
+    public void StoreDiamondTextFormat_groups_with_blanks_in_any_culture(long value, string expected)
+    {
         Assert.Equal(expected, NumberUnit.StoreDiamondTextFormat(value));
+        using var _ = new CultureScope("de-DE");
+        Assert.Equal(expected, NumberUnit.StoreDiamondTextFormat(value));
+    }
 
     [Theory]
     [InlineData(1234, "1,234")]
     [InlineData(150500, "150.50K")]
     [InlineData(2000000, "2,000K")]
+    [InlineData(double.PositiveInfinity, "Infinity")]
+    [InlineData(double.NaN, "NaN")]
     public void FormatNumber_writes_thousands(double value, string expected) =>
         Assert.Equal(expected, NumbersUtil.FormatNumber(value));
 

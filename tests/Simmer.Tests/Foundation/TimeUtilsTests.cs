@@ -33,6 +33,63 @@ public class TimeUtilsTests
         Assert.Equal(new DateTime(2026, 5, 10, 0, 0, 0, DateTimeKind.Utc), TimeUtils.ConvertUTCSecondToDateTime(midnight));
     }
 
+    public static TheoryData<long, long, bool> NaturalDayPairs => new()
+    {
+        // Same UTC date, but 23:00 and 01:00 of two dates at UTC+14.
+        { Utc(2026, 5, 10, 9, 0, 0), Utc(2026, 5, 10, 11, 0, 0), true },
+        // Two UTC dates, but 13:00 and 15:00 of one date at UTC+14.
+        { Utc(2026, 5, 9, 23, 0, 0), Utc(2026, 5, 10, 1, 0, 0), false },
+        { Utc(2026, 5, 9, 23, 59, 59), Utc(2026, 5, 10, 0, 0, 0), false },
+        { -1, 0, false },
+        { -86400, -1, true },
+        // Stored values beyond the calendar are clamped to its ends, never thrown.
+        { long.MaxValue, Utc(2026, 5, 10, 0, 0, 0), false },
+        { long.MaxValue, long.MaxValue - 1, true },
+        { long.MinValue, long.MinValue + 1, true },
+        { long.MinValue, long.MaxValue, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(NaturalDayPairs))]
+    public void Natural_days_are_utc_dates_even_under_a_far_off_time_zone(long day1, long day2, bool same)
+    {
+        var saved = Environment.GetEnvironmentVariable("TZ");
+        try
+        {
+            Environment.SetEnvironmentVariable("TZ", "Pacific/Kiritimati");
+            TimeZoneInfo.ClearCachedData();
+            Assert.Equal(TimeSpan.FromHours(14), TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow));
+            Assert.Equal(same, TimeUtils.isSameNaturalDay(day1, day2));
+            Assert.Equal(same, TimeUtils.isSameNaturalDay(day2, day1));
+            Assert.Equal(same, TimeUtils.DiffNaturalDay(day1, day2) == 0);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("TZ", saved);
+            TimeZoneInfo.ClearCachedData();
+        }
+    }
+
+    [Theory]
+    [InlineData(long.MaxValue, 4)]
+    [InlineData(long.MinValue, 5)]
+    public void Start_up_over_a_saved_login_time_beyond_the_calendar_goes_on(long saved, int days)
+    {
+        using var player = new HeadlessPlayer(clock: new ManualClock(new DateTime(2026, 5, 10, 12, 0, 0, DateTimeKind.Utc)));
+        var record = IdleGame.IdleUserDataController.Instance.GetGameDayData();
+        var (login, played) = (record.LastLogInTime, record.RealPlayGameDays);
+        try
+        {
+            (record.LastLogInTime, record.RealPlayGameDays) = (saved, 4);
+            IdleGame.IdleGameDayController.Instance.Init();
+            Assert.Equal(days, record.RealPlayGameDays);
+        }
+        finally
+        {
+            (record.LastLogInTime, record.RealPlayGameDays) = (login, played);
+        }
+    }
+
     [Theory]
     [InlineData(-5, "00:00:00")]
     [InlineData(59, "00:00:59")]

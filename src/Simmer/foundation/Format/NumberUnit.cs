@@ -50,13 +50,19 @@ public static class NumberUnit
         s_suffixes = list;
     }
 
+    /// <summary>Empties the suffix table again (tests of the table's first use).</summary>
+    internal static void ClearSuffixes() => s_suffixes = s_empty;
+
     /// <summary>Money text: rounded (halves to even) to three significant digits, then suffixed.</summary>
     public static string MinifyFormat(double num) => Minify(Round(num, 3));
 
     /// <summary>Money text: cut down to three significant digits, then suffixed.</summary>
     public static string FloorMinifyFormat(double num) => Minify(Floor(num));
 
-    /// <summary>d rounded to <paramref name="digits"/> significant digits, halves to even; 0 and less unchanged.</summary>
+    /// <summary>
+    /// d rounded to <paramref name="digits"/> significant digits, halves to even; 0 and less unchanged,
+    /// and d itself where the rounded value would not be finite (near the largest double).
+    /// </summary>
     public static double Round(double d, int digits)
     {
         if (!(d > 0) || double.IsInfinity(d)) return d;
@@ -64,7 +70,8 @@ public static class NumberUnit
         var e = DecimalExponent(d) + 1;
         var quotient = e > 308 ? d / Pow10(e - 1) / 10 : d / Pow10(e);
         var mantissa = Math.Round(quotient, digits, MidpointRounding.ToEven);
-        return Scale(Math.Round(mantissa * Pow10(digits)), e - digits);
+        var rounded = Scale(Math.Round(mantissa * Pow10(digits)), e - digits);
+        return double.IsFinite(rounded) ? rounded : d;
     }
 
     /// <summary>d cut down to three significant digits; 0 and less unchanged.</summary>
@@ -76,13 +83,15 @@ public static class NumberUnit
         return Scale(Math.Floor(quotient + FloorTolerance), e);
     }
 
-    /// <summary>The suffixed text of num (at most two decimals); below 1000 the number with 15 significant digits.</summary>
+    /// <summary>
+    /// The suffixed text of num (at most two decimals); below 1000, and for infinities and NaN, the number
+    /// with 15 significant digits.
+    /// </summary>
     public static string Minify(double num)
     {
         var e = SuffixIndex(num);
         if (e < 0) return num.ToString("G15", CultureInfo.InvariantCulture);
-        if (s_suffixes.Length == 0) InitSuffixes();
-        return (num / s_powers[e]).ToString("0.##", CultureInfo.InvariantCulture) + s_suffixes[e];
+        return (num / s_powers[e]).ToString("0.##", CultureInfo.InvariantCulture) + SuffixTable()[e];
     }
 
     /// <summary>
@@ -93,10 +102,9 @@ public static class NumberUnit
     {
         var e = SuffixIndex(num);
         if (e < 0) return string.Empty;
-        if (s_suffixes.Length == 0) InitSuffixes();
         var text = (num / s_powers[e]).ToString("0.##", CultureInfo.InvariantCulture);
         num = float.Parse(text, CultureInfo.InvariantCulture);
-        return s_suffixes[e];
+        return SuffixTable()[e];
     }
 
     /// <summary>The name of entry <paramref name="unit"/> of the unit table, or the empty text beyond its end.</summary>
@@ -141,14 +149,23 @@ public static class NumberUnit
     public static string StoreDiamondTextFormat(long num)
     {
         if (num == 0) return "0";
-        var text = string.Format(CultureInfo.CurrentCulture, "{0:0,00}", num).Replace(',', ' ');
+        var text = string.Format(CultureInfo.InvariantCulture, "{0:0,00}", num).Replace(',', ' ');
         return text.TrimStart('0');
     }
 
-    // Index of the largest suffix whose power is not above num, or -1 below 1000.
+    // The table, built on first use when InitSuffixes has not run yet; read once so a rebuild cannot tear it.
+    private static string[] SuffixTable()
+    {
+        var table = s_suffixes;
+        if (table.Length > 0) return table;
+        InitSuffixes();
+        return s_suffixes;
+    }
+
+    // Index of the largest suffix whose power is not above num; -1 below 1000 and for infinities and NaN.
     private static int SuffixIndex(double num)
     {
-        if (!(num >= s_powers[0])) return -1;
+        if (!(num >= s_powers[0]) || double.IsInfinity(num)) return -1;
         var lo = 0;
         var hi = s_powers.Length - 1;
         while (lo < hi)
