@@ -40,6 +40,10 @@ public class ObjectPoolBenchmarks
 
     [Benchmark]
     public void TakeAndHandBack() => ObjectPool.Instance.Dispose(ObjectPool.Instance.Get(Path));
+
+    /// <summary>The game's spawn call: the take by name and folder builds no path text.</summary>
+    [Benchmark]
+    public void TakeByNameAndHandBack() => ObjectPool.Instance.Dispose(ObjectPool.Instance.GetGame("Customer", "Bench"));
 }
 
 /// <summary>One frame without and with a thousand running timers: the manager's pass adds no allocation.</summary>

@@ -110,10 +110,27 @@ public static class SceneManager
         s_persistent.AddRoot(o);
     }
 
+    /// <summary>Moves a root object, with its children, into another loaded scene (as the last root).</summary>
+    public static void MoveObjectToScene(SceneObject o, Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        ArgumentNullException.ThrowIfNull(scene);
+        if (o.Transform.Parent is not null)
+        {
+            Log.Warning($"Only root objects move between scenes; '{o.Name}' has a parent.");
+            return;
+        }
+        if (o.Scene == scene) return;
+        o.Scene?.RemoveRoot(o);
+        SetSceneRecursive(o, scene);
+        scene.AddRoot(o);
+    }
+
     internal static void SetSceneRecursive(SceneObject o, Scene scene)
     {
         o.Scene = scene;
-        foreach (var c in o.Transform.Children) SetSceneRecursive(c.SceneObject, scene);
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++) SetSceneRecursive(children[i].SceneObject, scene);
     }
 
     /// <summary>Loaded scenes in search order: the active scene, then the persistent one.</summary>

@@ -62,6 +62,20 @@ public static class AssetUtils
         return view;
     }
 
+    // Asset bundles are not part of this build: their load entry points answer "not loaded".
+
+    /// <summary>False: no asset bundle is loaded.</summary>
+    public static bool LoadAssetBundle(string name) => false;
+
+    /// <summary>False: no asset bundle is loaded.</summary>
+    public static bool LoadAssetBundle(string[] names) => false;
+
+    /// <summary>Calls <paramref name="action"/> (when given) with false: no asset bundle is loaded.</summary>
+    public static void LoadAssetBundleAsync(string name, Action<bool>? action) => action?.Invoke(false);
+
+    /// <summary>Calls <paramref name="action"/> (when given) with false: no asset bundle is loaded.</summary>
+    public static void LoadAssetBundleAsync(string[] names, Action<bool>? action) => action?.Invoke(false);
+
     private static string TrimLeadingSlash(string? part)
     {
         if (string.IsNullOrEmpty(part)) return "";

@@ -35,6 +35,8 @@ public sealed class ObjectPool : KeelSingleton<ObjectPool>
     private readonly Dictionary<string, PoolItem> mPoolItems = new(StringComparer.Ordinal);
     private readonly List<string> mKeys = new();
     private readonly List<int> mToDelete = new();
+    // Joined resource paths by (name, path, root), so that a take by name builds no text.
+    private readonly Dictionary<(string Name, string Path, string Root), string> mFullPaths = new();
 
     internal static float Now => Time.RealtimeSinceStartup;
 
@@ -51,12 +53,23 @@ public sealed class ObjectPool : KeelSingleton<ObjectPool>
         return pool.Get();
     }
 
-    public SceneObject? GetGame(string name, string? path = "") => Get(AssetUtils.GetFullPath(name, path, DEFAULT_GAME_PATH));
+    public SceneObject? GetGame(string name, string? path = "") => Get(FullPath(name, path, DEFAULT_GAME_PATH));
 
     public SceneObject? GetView(string name, string? path, bool needDefaltPath = true) =>
-        Get(AssetUtils.GetFullPath(name, path, needDefaltPath ? DEFAULT_PREFAB_ROOT_PATH : ""));
+        Get(FullPath(name, path, needDefaltPath ? DEFAULT_PREFAB_ROOT_PATH : ""));
 
-    public SceneObject? GetParticle(string particleName) => Get(AssetUtils.GetFullPath(particleName, DEFAULT_PARTICLE_PATH, ""));
+    public SceneObject? GetParticle(string particleName) => Get(FullPath(particleName, DEFAULT_PARTICLE_PATH, ""));
+
+    private string FullPath(string? name, string? path, string root)
+    {
+        var key = (name ?? "", path ?? "", root);
+        if (!mFullPaths.TryGetValue(key, out var full))
+        {
+            full = AssetUtils.GetFullPath(name, path, root);
+            mFullPaths.Add(key, full);
+        }
+        return full;
+    }
 
     /// <summary>
     /// Hands an instance back to its pool (made again when it was dropped). An object from no pool is
@@ -142,7 +155,9 @@ public sealed class ObjectPool : KeelSingleton<ObjectPool>
                 if (!last.IsAlive()) continue;
                 last.GetComponent<DisposeSelf>()!.IsIdle = false;
                 last.SetActive(true);
+                // Out of the pool's persistent object into the active scene, as a fresh instance is.
                 last.Transform.SetParent(null);
+                SceneManager.MoveObjectToScene(last, SceneManager.ActiveScene);
                 Notify(last, spawn: true);
                 return last;
             }

@@ -28,6 +28,18 @@ public class AssetUtilsTests
     }
 
     [Fact]
+    public void Asset_bundle_loads_answer_not_loaded()
+    {
+        var answers = new List<bool>();
+        Assert.False(AssetUtils.LoadAssetBundle("ui"));
+        Assert.False(AssetUtils.LoadAssetBundle(["ui", "food"]));
+        AssetUtils.LoadAssetBundleAsync("ui", answers.Add);
+        AssetUtils.LoadAssetBundleAsync(["ui", "food"], answers.Add);
+        AssetUtils.LoadAssetBundleAsync("ui", null);
+        Assert.Equal(new[] { false, false }, answers);
+    }
+
+    [Fact]
     public void A_view_is_made_under_its_parent_at_the_asked_position()
     {
         using var player = new HeadlessPlayer();
@@ -70,6 +82,27 @@ public class SpriteLoadHelperTests
         Assert.Equal("Food3", SpriteLoadHelper.LoadFoodTypeSprite(Dish.Food3)!.Name);
         Assert.Equal("Food1", SpriteLoadHelper.LoadFoodTypeSprite(Dish.None)!.Name);
         Assert.Equal("Food1", SpriteLoadHelper.LoadFoodTypeSprite((Dish)42)!.Name);
+    }
+
+    [Fact]
+    public void Every_dish_type_of_the_game_has_its_own_icon_and_None_shows_Food1()
+    {
+        using var player = new HeadlessPlayer();
+        foreach (var type in Enum.GetValues<IdleGame.TypeOfFood>())
+            Assert.Equal(type == IdleGame.TypeOfFood.None ? "Food1" : type.ToString(), SpriteLoadHelper.LoadFoodTypeSprite(type)!.Name);
+    }
+
+    [Fact]
+    public void A_repeated_sprite_name_in_an_atlas_gives_the_first_sprite()
+    {
+        using var player = new HeadlessPlayer();
+        static Sprite Named(string name) => Sprite.Create(new Texture2D(4, 4), name);
+        var first = Named("Icon");
+        var data = new SceneObject("atlas").AddComponent<SpriteData>();
+        data.SetSP([first, Named("Icon"), null, Named("Other")]);
+        data.Init();
+        Assert.Same(first, data.GetSprite("Icon"));
+        Assert.Equal((0, 3), (data.Index["Icon"], data.Index["Other"]));
     }
 
     [Fact]
@@ -200,6 +233,29 @@ public class ObjectPoolTests
         Assert.True(customer.ActiveSelf);
         Assert.Null(customer.Transform.Parent);
         Assert.Equal(new[] { "spawn", "dispose", "spawn" }, recorders[0].Calls);
+    }
+
+    [Fact]
+    public void Reused_and_fresh_instances_both_join_the_active_scene_and_go_with_its_load()
+    {
+        using var player = Player();
+        var pool = ObjectPool.Instance;
+        var reused = pool.GetGame("Customer", "Test")!;
+        pool.Dispose(reused);
+        Assert.Same(SceneManager.PersistentScene, reused.Scene);
+        Assert.Same(reused, pool.GetGame("Customer", "Test"));
+        var fresh = pool.GetGame("Customer", "Test")!;
+        Assert.NotSame(reused, fresh);
+        foreach (var taken in new[] { reused, fresh })
+        {
+            Assert.Same(SceneManager.ActiveScene, taken.Scene);
+            Assert.Same(SceneManager.ActiveScene, taken.Transform.GetChild(0).SceneObject.Scene);
+        }
+
+        SceneManager.LoadScene("Next");
+        Assert.False(reused.IsAlive());
+        Assert.False(fresh.IsAlive());
+        Assert.True(pool.IsAlive());
     }
 
     [Fact]
