@@ -10,7 +10,14 @@ public class CSVLoaderTests
     [InlineData("\n\nid,abbr\ndescription, never read, \"x\n1,K\n2,M")]
     public void Reads_headers_and_records_skipping_the_description_line(string text)
     {
+        CSVLoader.Initialize();
         var table = CSVLoader.LoadCSVFromContent(text);
+        // The empty hooks of the three classes change nothing.
+        table.Initialize();
+        table.Execution();
+        table.GetRecord(0).Initialize();
+        table.GetRecord(0).Execution();
+        CSVLoader.Execution();
         Assert.Equal(new[] { "id", "abbr" }, table.Headers);
         Assert.Equal(2, table.Records.Count);
         Assert.Equal(("1", "K"), (table.GetRecord(0).GetField("id"), table.GetRecord(0).GetField("abbr")));

@@ -56,10 +56,14 @@ public sealed class GameAnimationTests : IDisposable
         Assert.Equal(0.25f, lamp.GetComponent<CanvasGroup>()!.Alpha, 4);
     }
 
+    private void DebugBuild(bool debug) =>
+        Application.Configure(new ApplicationOptions { IsHeadless = true, IsDebugBuild = debug, DataPath = _folder });
+
     [Fact]
     public void Description_round_trips_through_its_file()
     {
         using var player = new HeadlessPlayer();
+        DebugBuild(true);
         var (anim, _, _) = Scene(Header + "door,Rotation,0/0/90,0.5,1.5,3,InOutBack\n");
         player.RunFrame();
         anim.SaveAnimationDescToFile();
@@ -82,6 +86,33 @@ public sealed class GameAnimationTests : IDisposable
         player.RunFor(1);
         Assert.False(File.Exists(_folder + empty.mCSVDataPath + ".csv"));
         Assert.Equal(Vector3.Zero, door.LocalPosition);
+    }
+
+    [Theory]
+    [InlineData(false, true, false, false, 0)]
+    [InlineData(true, false, false, false, 0)]
+    [InlineData(true, true, false, true, 0)]
+    [InlineData(true, true, true, false, 1)] // the file's place is taken by a folder: the write fails
+    public void Playing_writes_the_description_only_in_a_debug_build_and_plays_whatever_the_write_does(
+        bool debug, bool folderExists, bool writeFails, bool written, int errors)
+    {
+        using var player = new HeadlessPlayer(0.25f);
+        using var log = new LogCapture(LogLevel.Error);
+        DebugBuild(debug);
+        var (anim, door, _) = Scene(Header + "door,Move,0/2,0,0.5,0,Linear\n");
+        player.RunFrame();
+        var file = _folder + anim.mCSVDataPath + ".csv";
+        File.Delete(file);
+        if (writeFails) Directory.CreateDirectory(file);
+        if (!folderExists) anim.mResoucesFolderPath = _folder + "missing" + Path.DirectorySeparatorChar;
+
+        anim.PlayAnimation();
+        player.RunFor(1);
+        anim.PlayAnimation();
+        player.RunFor(1);
+        Assert.Equal(written, File.Exists(file));
+        Assert.Equal(errors, log.Lines.Count);
+        Assert.Equal(new Vector3(0, 4, 0), door.LocalPosition);
     }
 
     [Theory]

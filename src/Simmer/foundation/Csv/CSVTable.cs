@@ -21,6 +21,10 @@ public sealed class CSVRecord
 
     public int FieldCount => _order.Count;
 
+    public void Initialize() { }
+
+    public void Execution() { }
+
     public override string ToString()
     {
         var sb = new StringBuilder();
@@ -43,6 +47,10 @@ public sealed class CSVTable
 
     /// <summary>The record at a 0-based position.</summary>
     public CSVRecord GetRecord(int t_record_number) => m_records[t_record_number];
+
+    public void Initialize() { }
+
+    public void Execution() { }
 }
 
 /// <summary>
@@ -52,6 +60,10 @@ public sealed class CSVTable
 /// </summary>
 public static class CSVLoader
 {
+    public static void Initialize() { }
+
+    public static void Execution() { }
+
     /// <summary>Parses the text of a text resource.</summary>
     public static CSVTable LoadCSV(TextAsset csvAsset)
     {

@@ -68,6 +68,8 @@ public sealed class GameAnimationThanslator : Behaviour
 
     private string DescFilePath => mResoucesFolderPath + mCSVDataPath + ".csv";
 
+    private bool _writeFailureLogged;
+
     protected override void Start() => ReadAnimationFromDescFile();
 
     /// <summary>Reads the clips from the table; reading stops at the first value that does not parse.</summary>
@@ -120,10 +122,13 @@ public sealed class GameAnimationThanslator : Behaviour
         }
     }
 
-    /// <summary>Writes the clips to the description file (UTF-8); nothing for an empty list.</summary>
+    /// <summary>
+    /// Writes the clips to the description file (UTF-8): only in a debug build whose resources folder
+    /// exists, and nothing for an empty list. A failed write is logged once and changes nothing else.
+    /// </summary>
     public void SaveAnimationDescToFile()
     {
-        if (mAnimationClipsList.Count == 0) return;
+        if (mAnimationClipsList.Count == 0 || !Application.IsDebugBuild || !Directory.Exists(mResoucesFolderPath)) return;
         var inv = CultureInfo.InvariantCulture;
         var sb = new StringBuilder();
         sb.Append(HeaderLine).Append(Environment.NewLine);
@@ -133,10 +138,19 @@ public sealed class GameAnimationThanslator : Behaviour
             sb.Append(inv, $"{c.name},{c.type},{c.end_value},{c.start_time},{c.duration},{c.repeat_times},{c.ease}");
             sb.Append(Environment.NewLine);
         }
-        File.WriteAllText(DescFilePath, sb.ToString(), new UTF8Encoding(false));
+        try
+        {
+            File.WriteAllText(DescFilePath, sb.ToString(), new UTF8Encoding(false));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (_writeFailureLogged) return;
+            _writeFailureLogged = true;
+            Log.Error($"GameAnimationThanslator: cannot write '{DescFilePath}': {e.Message}");
+        }
     }
 
-    /// <summary>Stops running clips, writes the description, then starts every clip at once.</summary>
+    /// <summary>Stops running clips, writes the description (see <see cref="SaveAnimationDescToFile"/>), then starts every clip at once.</summary>
     public void PlayAnimation()
     {
         StopAllRoutines();
