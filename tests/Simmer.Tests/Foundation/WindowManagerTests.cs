@@ -102,6 +102,43 @@ public class WindowManagerTests
         Assert.Null(WindowManager.GetView("PopB"));
     }
 
+    // Steps: "pop X" opens pop-up X, "show X" / "close X" a view of layer 10, "self X" lets pop-up X
+    // destroy itself (never through the window manager), "frame" runs a frame.
+    [Theory]
+    [InlineData("pop A; pop B; close A", true)]
+    [InlineData("pop A; pop B; close A; close B", false)] // both only pending: neither counts
+    [InlineData("pop A; close A; frame", false)]
+    [InlineData("pop A; pop A", true)]
+    [InlineData("show Hud; pop A; close Hud", true)] // another layer's close lifts nothing while a pop-up lives
+    [InlineData("pop A; show Hud", true)]
+    [InlineData("pop A; self A", true)] // nothing closed or shown yet
+    [InlineData("show Hud; pop A; self A; close Hud", false)]
+    [InlineData("pop A; self A; show Hud", false)]
+    [InlineData("pop A; self A; frame; show Hud", false)]
+    [InlineData("show Hud; pop A; pop B; self A; close Hud", true)]
+    public void The_pop_up_block_holds_exactly_while_the_pop_up_layer_has_a_live_view(string steps, bool blocked)
+    {
+        using var player = new HeadlessPlayer();
+        RegisterView("Hud");
+        RegisterView("A");
+        RegisterView("B");
+        WindowManager.GetWindow(10);
+        var pops = new Dictionary<string, SceneObject>();
+        foreach (var step in steps.Split("; "))
+        {
+            var (verb, name) = step == "frame" ? (step, "") : (step[..step.IndexOf(' ')], step[(step.IndexOf(' ') + 1)..]);
+            switch (verb)
+            {
+                case "pop": pops[name] = WindowManager.ShowPopUpView(name)!; break;
+                case "show": WindowManager.ShowView(name, 10); break;
+                case "close": WindowManager.CloseView(name); break;
+                case "self": SceneObject.Destroy(pops[name]); break;
+                case "frame": player.RunFrame(); break;
+            }
+        }
+        Assert.Equal(blocked, Blocked(10));
+    }
+
     [Fact]
     public void Closing_two_pop_ups_in_one_frame_lifts_the_block()
     {

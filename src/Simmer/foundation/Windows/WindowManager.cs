@@ -21,6 +21,8 @@ public class WindowManager : Behaviour
     private static readonly Dictionary<string, SceneObject> views = new(StringComparer.Ordinal);
     private static readonly List<Transform> s_scratch = new();
     private static Vector2 _designResolution = s_defaultResolution;
+    // Set while a pop-up view holds the other layers blocked.
+    private static bool s_popUpBlock;
 
     static WindowManager() => GameLoop.Resetting += ResetStatics;
 
@@ -40,10 +42,12 @@ public class WindowManager : Behaviour
 
     /// <summary>
     /// Opens the view template "Prefabs/View/" + name on the layer, closing a view open under that name first.
-    /// A missing template logs an error and opens nothing (an open view of that name stays).
+    /// A missing template logs an error and opens nothing (an open view of that name stays). Like every
+    /// close, a show lifts the pop-up block once the pop-up layer holds no live view.
     /// </summary>
     public static SceneObject? ShowView(string viewName, int distance)
     {
+        LiftPopUpBlockWhenEmpty();
         var template = GetPrefab(viewName);
         if (template is null)
         {
@@ -63,7 +67,9 @@ public class WindowManager : Behaviour
     public static SceneObject? ShowPopUpView(string viewName)
     {
         var view = ShowView(viewName, PopUpWindowDistance);
-        if (view is not null) userInteractionEnabled(false);
+        if (view is null) return null;
+        userInteractionEnabled(false);
+        s_popUpBlock = true;
         return view;
     }
 
@@ -134,24 +140,29 @@ public class WindowManager : Behaviour
 
     private static void DestroyView(SceneObject view)
     {
-        var wasPopUp = windows.TryGetValue(PopUpWindowDistance, out var pop) && pop.IsAlive()
-            && view.IsAlive() && view.Transform.Parent == pop.Transform;
-        // Destroyed at the end of the frame; until then it still counts as a child.
         SceneObject.Destroy(view);
-        // Input returns when the last live view of the pop-up layer has closed.
-        if (wasPopUp && CountLiveChildren(pop!) == 0) userInteractionEnabled(true);
+        LiftPopUpBlockWhenEmpty();
     }
 
-    private static int CountLiveChildren(SceneObject window)
+    // Input returns once the pop-up layer holds no live view: its last view closed, or destroyed itself.
+    private static void LiftPopUpBlockWhenEmpty()
     {
-        var count = 0;
+        if (!s_popUpBlock) return;
+        if (windows.TryGetValue(PopUpWindowDistance, out var pop) && pop.IsAlive() && HasLiveChild(pop)) return;
+        s_popUpBlock = false;
+        userInteractionEnabled(true);
+    }
+
+    // A child whose destruction is pending at the end of the frame no longer counts.
+    private static bool HasLiveChild(SceneObject window)
+    {
         var t = window.Transform;
         for (var i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i).SceneObject;
-            if (child.IsAlive() && !child.IsDestroyPending) count++;
+            if (child.IsAlive() && !child.IsDestroyPending) return true;
         }
-        return count;
+        return false;
     }
 
     private static SceneObject CreateCanvas(int distance)
@@ -194,5 +205,6 @@ public class WindowManager : Behaviour
         windows.Clear();
         views.Clear();
         _designResolution = s_defaultResolution;
+        s_popUpBlock = false;
     }
 }
