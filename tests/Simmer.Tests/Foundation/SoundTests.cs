@@ -104,16 +104,45 @@ public class SoundTests
         RegisterClip("hit", 5);
         var music = SoundManager.GetAudio(HQSound.PlayMusic("bgm"))!;
         music.SetVolume(0.3f, 0f, 1f);
+        var id = HQSound.PlaySound("hit");
+        // A frame of no time at all: a zero fade still lands on its target (0 / 0 is no ratio).
+        player.FrameSeconds = 0f;
         player.RunFrame();
         Assert.Equal(0.3f, music.volume);
         Assert.Equal(0.3f, music.audioSource!.Volume, 5);
+        Assert.Equal(1f, SoundManager.GetAudio(id)!.volume);
 
-        var id = HQSound.PlaySound("hit");
+        player.FrameSeconds = Frame;
         player.RunFrame();
         HQSound.StopAudio(id);
         player.RunFrame();
         Assert.Null(SoundManager.GetAudio(id));
         HQSound.StopAudio(id); // gone: nothing happens
+    }
+
+    [Fact]
+    public void Playing_again_at_another_volume_leaves_the_volume_a_plain_replay_uses()
+    {
+        using var player = NewPlayer();
+        RegisterClip("hit", 5);
+        var hit = SoundManager.GetAudio(HQSound.PlaySound("hit", 0.8f))!;
+        hit.Play(0.3f, 0f);
+        player.RunFrame();
+        Assert.Equal(0.3f, hit.volume, 5);
+        hit.Play(0f);
+        player.RunFrame();
+        Assert.Equal((0.8f, 0.8f), (hit.initTargetVolume, hit.volume));
+    }
+
+    [Fact]
+    public void A_source_released_twice_waits_once_so_two_takers_never_share_it()
+    {
+        using var player = NewPlayer();
+        var source = AudioSourcePool.Get();
+        AudioSourcePool.Dispose(source);
+        AudioSourcePool.Dispose(source);
+        Assert.Equal(1, AudioSourcePool.IdleCount);
+        Assert.NotSame(AudioSourcePool.Get(), AudioSourcePool.Get());
     }
 
     [Fact]

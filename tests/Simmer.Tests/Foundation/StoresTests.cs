@@ -146,6 +146,20 @@ public class SaveFileHolderTests
         Assert.StartsWith(Application.DataPath, file.FilePath);
         Assert.False(file.KeyExists("coins"));
     }
+
+    [Fact]
+    public void A_holder_nobody_keeps_is_collected()
+    {
+        using var player = new HeadlessPlayer();
+        var dropped = DroppedHolder();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(dropped.IsAlive);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference DroppedHolder() => new(new EasyDataHelper());
 }
 
 public class IdleReflectionToolTests

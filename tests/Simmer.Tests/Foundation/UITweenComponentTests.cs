@@ -263,6 +263,27 @@ public class UITweenComponentTests
     }
 
     [Fact]
+    public void On_an_object_without_a_button_the_press_still_scales()
+    {
+        using var player = new HeadlessPlayer(0.01f);
+        var plain = new SceneObject("plain", rect: true);
+        var anim = plain.AddComponent<ButtonAnimation>();
+        anim.OnPointerDown(new PointerEventData());
+        player.RunForReal(0.2);
+        Assert.Equal(0.94f, plain.Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void A_sprite_uv_image_runs_the_creation_step_of_every_graphic()
+    {
+        using var player = new HeadlessPlayer();
+        using var log = new LogCapture();
+        new SceneObject("flat").AddComponent<SetSpriteUV>();
+        Assert.Single(log.Lines);
+        Assert.Contains("rect transform", log.Lines[0]);
+    }
+
+    [Fact]
     public void Sprite_rectangle_goes_into_a_private_material_copy()
     {
         using var player = new HeadlessPlayer();

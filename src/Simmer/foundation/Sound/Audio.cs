@@ -44,7 +44,8 @@ public sealed class Audio
     public Transform sourceTransform { get; }
     public float volume { get; private set; }
     public float targetVolume { get; private set; }
-    public float initTargetVolume { get; private set; }
+    /// <summary>The volume the audio was created with; <see cref="Play(float)"/> plays again at it.</summary>
+    public float initTargetVolume { get; }
     public float onFadeStartVolume { get; private set; }
     public float fadeInterpolater { get; private set; }
     public float tempFadeSeconds { get; private set; }
@@ -65,7 +66,7 @@ public sealed class Audio
     /// <summary>Plays again from <paramref name="atTime"/> at the volume first asked for.</summary>
     public void Play(float atTime = 0f) => Play(initTargetVolume, atTime);
 
-    /// <summary>Plays from <paramref name="atTime"/>, fading from the current volume to <paramref name="volume"/>.</summary>
+    /// <summary>Plays from <paramref name="atTime"/>, fading from the current volume to <paramref name="volume"/> (this once).</summary>
     public void Play(float volume, float atTime)
     {
         if (audioSource is null || audioSource.IsDestroyed)
@@ -80,7 +81,6 @@ public sealed class Audio
         playing = true;
         paused = false;
         stopping = false;
-        initTargetVolume = volume;
         targetVolume = volume;
         fadeInterpolater = 0f;
         onFadeStartVolume = this.volume;

@@ -25,6 +25,7 @@ public sealed class SetSpriteUV : Image
 
     protected override void Awake()
     {
+        base.Awake();
         // An image without a material of its own draws with the default one, which is shared and left alone.
         if (Material is null) return;
         mat = new Material(Material);
