@@ -7,7 +7,8 @@ namespace Simmer.Engine;
 /// <see cref="Sync"/>. Values are numbers (int, long, double, float, byte...), bool, text, enums
 /// (by number, also as dictionary keys), arrays, lists, dictionaries, hash sets and plain records (public fields and
 /// properties). Each value keeps the name of its type, so a read gives back exactly what was saved;
-/// asking for another type gives the default with one log line. Saving takes a copy of the value
+/// asking for another type gives the default with one log line. An enum reads from the numbers of
+/// its number type and back (also inside lists and as dictionary keys). Saving takes a copy of the value
 /// and every load gives a new object, so later changes to the caller's object do not leak in.
 /// </summary>
 public sealed class SaveFile
@@ -77,7 +78,7 @@ public sealed class SaveFile
             if (!_entries.TryGetValue(key, out stored)) { storedType = null; return LoadStatus.Missing; }
         }
         storedType = stored.Type;
-        if (stored.Type != TypeTag.Of<T>()) return LoadStatus.WrongType;
+        if (!TypeTag.Matches(stored.Type, TypeTag.Of<T>())) return LoadStatus.WrongType;
         try
         {
             value = stored.Value.Deserialize<T>(ValueOptions)!;

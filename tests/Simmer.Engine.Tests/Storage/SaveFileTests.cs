@@ -13,6 +13,19 @@ public sealed class CardModel
     public int CardCount;
 }
 
+[StoredAs("test.card")]
+public sealed class TaggedCard
+{
+    public int CardId;
+}
+
+/// <summary>The same record after a rename: it keeps the stored name.</summary>
+[StoredAs("test.card")]
+public sealed class RenamedCard
+{
+    public int CardId;
+}
+
 public class SaveFileTests
 {
     [Fact]
@@ -79,10 +92,53 @@ public class SaveFileTests
         { "long read as int", f => { f.Save("k", 5L); return f.Load("k", -1); }, -1 },
         { "double read as float", f => { f.Save("k", 0.5); return f.Load("k", -1f); }, -1f },
         { "text read as int", f => { f.Save("k", "5"); return f.Load("k", -1); }, -1 },
-        { "enum read as another enum", f => { f.Save("k", Dish.Food1); return f.Load("k", Step.X10); }, Step.X10 },
-        { "enum read as int", f => { f.Save("k", Dish.Food1); return f.Load("k", -1); }, -1 },
         { "list of int read as list of long", f => { f.Save("k", new List<int> { 1 }); return f.Load<List<long>?>("k", null); }, null },
     };
+
+    public static TheoryData<string, Func<SaveFile, object>, object> SameNumbers => new()
+    {
+        { "numbers read as a list of enums", f => { f.Save("k", new List<int> { 1, 8 }); return f.Load("k", new List<Dish>()); }, new List<Dish> { Dish.Food1, Dish.Food8 } },
+        { "a list of enums read as numbers", f => { f.Save("k", new List<Dish> { Dish.Food2 }); return f.Load("k", new List<int>()); }, new List<int> { 2 } },
+        { "number keys read as enum keys", f => { f.Save("k", new Dictionary<int, int> { [2] = 7 }); return f.Load("k", new Dictionary<Dish, int>()); }, new Dictionary<Dish, int> { [Dish.Food2] = 7 } },
+        { "an enum read as another (renamed) enum", f => { f.Save("k", Dish.Food1); return f.Load("k", Step.X1); }, Step.X10 },
+        { "an enum read as int", f => { f.Save("k", Dish.Food8); return f.Load("k", -1); }, 8 },
+        { "a record read as its renamed type", f => { f.Save("k", new Dictionary<int, TaggedCard> { [3] = new() { CardId = 3 } }); return f.Load("k", new Dictionary<int, RenamedCard>())[3].CardId; }, 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SameNumbers))]
+    public void Enums_read_from_the_same_numbers_and_records_keep_their_stored_name(string _, Func<SaveFile, object> saveThenLoad, object expected)
+    {
+        using var fx = new StorageFixture();
+        var file = new SaveFile();
+        var first = saveThenLoad(file);
+        Assert.Equal(expected, first);
+        Assert.True(file.Sync());
+        Assert.Empty(fx.Warnings);
+        Assert.DoesNotContain("Dish", File.ReadAllText(file.FilePath), StringComparison.Ordinal);
+        Assert.DoesNotContain("TaggedCard", File.ReadAllText(file.FilePath), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_file_that_names_its_enums_in_full_still_reads_as_enums_and_as_numbers()
+    {
+        using var fx = new StorageFixture();
+        var path = fx.PathOf(SaveFile.DefaultFileName);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, """
+            {"format":"simmer-kv","version":1,"entries":{
+              "dishes":{"t":"List<Simmer.Engine.Tests.Storage.Dish>","v":[1,2]},
+              "byDish":{"t":"Dictionary<Simmer.Engine.Tests.Storage.Dish,int>","v":{"8":3}},
+              "gone":{"t":"List<Simmer.Engine.Tests.Storage.NoSuchEnum>","v":[1]}}}
+            """);
+        var file = new SaveFile();
+        Assert.Equal(new List<Dish> { Dish.Food1, Dish.Food2 }, file.Load("dishes", new List<Dish>()));
+        Assert.Equal(new List<int> { 1, 2 }, file.Load("dishes", new List<int>()));
+        Assert.Equal(3, file.Load("byDish", new Dictionary<Dish, int>())[Dish.Food8]);
+        Assert.Empty(fx.Warnings);
+        Assert.Empty(file.Load("gone", new List<int>()));
+        Assert.Single(fx.Warnings);
+    }
 
     [Theory]
     [MemberData(nameof(WrongTypes))]

@@ -1,8 +1,10 @@
+using Simmer.Engine;
 using static IdleGame.IdleUserDataSaveConst;
 
 namespace IdleGame;
 
-/// <summary>One card of the collection, stored inside the card map.</summary>
+/// <summary>One card of the collection, stored inside the card map (under a tag that survives a rename).</summary>
+[StoredAs("IdleGame.IdleCardSaveModel")]
 public sealed class IdleCardSaveModel
 {
     public int RestaurantIndex;
