@@ -51,15 +51,32 @@ public static class Log
         Written?.Invoke(level, message);
     }
 
-    /// <summary>Starts writing a log file (replaced on each start).</summary>
+    /// <summary>
+    /// Starts writing a new log file. The log of the previous start is kept as "<paramref name="path"/>.1"
+    /// (one generation), so the message of a failed start survives the next one.
+    /// </summary>
     public static void OpenFile(string path)
     {
         lock (s_lock)
         {
             s_file?.Dispose();
+            s_file = null;
             var dir = System.IO.Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            KeepPrevious(path);
             s_file = new StreamWriter(path, append: false) { AutoFlush = true };
+        }
+    }
+
+    private static void KeepPrevious(string path)
+    {
+        try
+        {
+            if (File.Exists(path)) File.Move(path, path + ".1", overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The new log replaces the old one then; losing the previous log must not stop the start.
         }
     }
 

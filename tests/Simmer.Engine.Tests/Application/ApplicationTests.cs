@@ -193,4 +193,22 @@ public class ApplicationTests
         fx.Player.Dispose(); // closes the file
         Assert.Contains("hello file", File.ReadAllText(fx.PathOf(Application.LogFileName)), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void Each_start_keeps_the_previous_log_as_one_older_generation()
+    {
+        using var fx = new StorageFixture();
+        var path = fx.PathOf(Application.LogFileName);
+        foreach (var run in new[] { "first start", "second start", "third start" })
+        {
+            Log.OpenFile(path);
+            Log.Info(run);
+            Log.CloseFile();
+        }
+        Assert.Contains("third start", File.ReadAllText(path), StringComparison.Ordinal);
+        var previous = File.ReadAllText(path + ".1");
+        Assert.Contains("second start", previous, StringComparison.Ordinal);
+        Assert.DoesNotContain("first start", previous, StringComparison.Ordinal);
+        Assert.Equal(2, Directory.GetFiles(fx.DataPath, Application.LogFileName + "*").Length);
+    }
 }
