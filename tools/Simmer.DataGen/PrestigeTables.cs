@@ -4,7 +4,8 @@ namespace Simmer.DataGen;
 
 /// <summary>
 /// Prestige targets: 10^12 coins spent for the first reset, ten times more for each next one up to
-/// 10^22. The last row (10^38) is out of any run's reach, so the table's end is never passed.
+/// 10^22. The last two rows (10^38) are out of any run's reach: a prestige without reset keeps the
+/// reached 10^22 target, so it and the reset after it land on them, and the table's end holds.
 /// The reward base grows by 25 a level; prestiges without reset cost 50 to 500 diamonds.
 /// </summary>
 internal static class PrestigeTables
@@ -14,7 +15,7 @@ internal static class PrestigeTables
 
     public static void Fill(DataConfigSet set)
     {
-        for (var level = 0; level <= 11; level++)
+        for (var level = 0; level <= 12; level++)
         {
             set.IdlePrestigeDataConfig.PrestigeDataConfig.Add(new IdlePrestigeModel
             {

@@ -303,10 +303,21 @@ public partial class BalancingDataTests
         Assert.Equal(prices.Order(), prices);
 
         var prestige = Set.IdlePrestigeDataConfig.PrestigeDataConfig.Where(p => p.RestaurantIndex == 0).ToList();
-        Assert.True((float)Math.Pow(10, prestige[^1].Factor) > reachable, "the last prestige row can be reached");
+        Assert.True(IdleDataConfigRules.PrestigeLevelsStayInTable(prestige, reachable), "a run can pass the last prestige row");
         Assert.True(float.IsFinite((float)Math.Pow(10, prestige.Max(p => p.Factor))));
         Assert.Equal(prestige.Select(p => p.Factor).Order(), prestige.Select(p => p.Factor));
         Assert.NotEmpty(Set.IdlePrestigeDiamondDataConfig.PrestigeDiamondDataConfig);
+    }
+
+    [Theory]
+    [InlineData(new[] { 12, 38 }, false)] // a reset from row 0 lands on row 1, a prestige without reset before it passes the table
+    [InlineData(new[] { 12, 13, 38 }, false)] // the last row's target is out of reach, but row 1's is not
+    [InlineData(new[] { 12, 38, 38 }, true)]
+    [InlineData(new[] { 38, 38 }, true)] // no prestige at all
+    public void Prestige_levels_stay_in_the_table_also_through_prestiges_without_reset(int[] factors, bool stays)
+    {
+        var rows = factors.Select((f, i) => new IdlePrestigeModel { PrestigeLevel = i, Factor = f }).ToList();
+        Assert.Equal(stays, IdleDataConfigRules.PrestigeLevelsStayInTable(rows, 1e13));
     }
 
     [Fact]

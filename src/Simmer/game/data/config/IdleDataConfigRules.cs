@@ -464,6 +464,25 @@ public static class IdleDataConfigRules
         return null;
     }
 
+    /// <summary>
+    /// Whether a run keeps the prestige level inside the table, given the most coins it can spend.
+    /// Every prestige needs the target of the level read at the last restart and adds one level: a
+    /// reset then reads the next row's target, a prestige without reset keeps the old one. So from the
+    /// last row whose target can be reached, a prestige without reset and then a reset add two
+    /// levels, and both need rows. (Longer runs of prestiges without reset are the prestige rules'
+    /// to stop at the table's end; a saved level past it loads as the last row.)
+    /// </summary>
+    public static bool PrestigeLevelsStayInTable(IReadOnlyList<IdlePrestigeModel> rows, double reachableSpend)
+    {
+        var lastReachable = -1;
+        for (var i = 0; i < rows.Count; i++)
+            if (PrestigeTarget(rows[i].Factor) <= reachableSpend) lastReachable = i;
+        return lastReachable + 2 <= rows.Count - 1;
+    }
+
+    /// <summary>The coins to spend for a prestige: 10^Factor in single precision, widened.</summary>
+    public static double PrestigeTarget(int factor) => MathF.Pow(10f, factor);
+
     private static string? CheckPrestigeDiamond(IdlePrestigeDiamondDataConfig asset)
     {
         var rows = asset.PrestigeDiamondDataConfig;
