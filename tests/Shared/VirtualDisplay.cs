@@ -55,6 +55,7 @@ public sealed class VirtualDisplay : IDisposable
 public static class Posix
 {
     public const int SIGINT = 2;
+    public const int SIGKILL = 9;
     public const int SIGTERM = 15;
 
     /// <summary>Sends <paramref name="signal"/> to the process; false when it is gone.</summary>

@@ -78,7 +78,8 @@ public sealed class RaylibHost : IDisposable
     private static int RunHeadless(HostOptions options, Action? buildScene)
     {
         if (options.ScreenshotPath is not null) Log.Warning("--screenshot needs a window; headless frames draw nothing.");
-        using var player = new HeadlessPlayer(1f / Math.Max(1, Time.TargetFrameRate is > 0 ? Time.TargetFrameRate : 60));
+        // The wall clock starts at the real time, so saved times, offline time and play days are true ones.
+        using var player = new HeadlessPlayer(1f / Math.Max(1, Time.TargetFrameRate is > 0 ? Time.TargetFrameRate : 60), new ManualClock(DateTime.UtcNow));
         var quit = false;
         using var signals = HandleSignals(() => quit = true);
         Application.Configure(ApplicationOptionsFrom(options));

@@ -22,7 +22,8 @@ public interface IEventLogger
 
 /// <summary>
 /// The analytics fan-out: logs each call, then forwards it to every registered back end in order.
-/// An error raised by a back end ends the pass and reaches the caller.
+/// A back end that fails is logged and skipped for that call: the others still receive it, and no
+/// back-end error reaches the caller.
 /// </summary>
 public sealed class EventLogger : Singleton<EventLogger>
 {
@@ -40,19 +41,29 @@ public sealed class EventLogger : Singleton<EventLogger>
     {
         if (!PassOnce(logOnlyOnceKey)) return;
         Log.Info($"EventLogger: {eventName}, key:{key}, value:{value}");
-        foreach (var l in EventLoggers) l.LogEvent(eventName, key, value);
+        ForEachLogger(l => l.LogEvent(eventName, key, value), nameof(LogEvent));
     }
 
     public void OnStartGameLevel(string level)
     {
         Log.Info($"[EventLogger_GameTrack]-OnStartGameLevel: level->{level}");
-        foreach (var l in EventLoggers) l.OnStartGameLevel(level);
+        ForEachLogger(l => l.OnStartGameLevel(level), nameof(OnStartGameLevel));
     }
 
     public void OnFinishGameLevel(string level)
     {
         Log.Info($"[EventLogger_GameTrack]-OnFinishGameLevel: level->{level}");
-        foreach (var l in EventLoggers) l.OnFinishGameLevel(level);
+        ForEachLogger(l => l.OnFinishGameLevel(level), nameof(OnFinishGameLevel));
+    }
+
+    private void ForEachLogger(Action<IEventLogger> call, string operation)
+    {
+        // A back end added or removed by another back end's call takes effect from the next call.
+        foreach (var logger in EventLoggers.ToArray())
+        {
+            try { call(logger); }
+            catch (Exception e) { Log.Exception(e, $"EventLogger: {logger.GetType().Name}.{operation} failed"); }
+        }
     }
 
     private static bool PassOnce(string? onceKey)

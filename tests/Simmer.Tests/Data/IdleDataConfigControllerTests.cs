@@ -49,8 +49,8 @@ public class IdleDataConfigControllerTests
         Assert.Equal(3, Controller.LanguageDataConfig.Count);
         Assert.Equal(Controller.GuideOpenDataConfigList.Count, Controller.GuideOpenDataConfigDict.Count);
         Assert.Equal(Enumerable.Range(1, 8), Controller.WorkMegaUpgradeDataConfig.Keys.Order());
-        Assert.Equal(Enumerable.Range(1, 12), Controller.RestaurantIndexCardData[0]);
-        Assert.Equal(Enumerable.Range(1, 8), Controller.SuperChefSortData[0]);
+        Assert.Equal(Enumerable.Range(1, 12), IdleCardController.Instance.RestaurantIndexCardData[0]);
+        Assert.Equal(Enumerable.Range(1, 8), IdleSuperChefController.Instance.SuperChefSortData[0]);
         Assert.Contains("FreeIngotDaily", Controller.StoreDataConfig.Keys);
         Assert.NotEmpty(Controller.PrestigeDiamondDataConfig[0]);
     }

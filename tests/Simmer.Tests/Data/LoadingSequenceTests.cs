@@ -4,6 +4,7 @@ using Simmer.Engine;
 using Simmer.Engine.UI;
 using Simmer.Foundation;
 using Simmer.Tests.Foundation;
+using Simmer.Tracking;
 using static IdleGame.IdleUserDataSaveConst;
 
 namespace Simmer.Tests.Data;
@@ -192,6 +193,136 @@ public class LoadingSequenceTests
             Resources.AssetRoot = root;
             IdleDataConfigController.Instance.Init();
         }
+    }
+
+    [Fact]
+    public void Each_call_runs_at_its_own_loading_step()
+    {
+        using var folder = new TempFolder();
+        using var boot = new Boot(folder);
+        var loading = boot.Loading;
+        int Facebook() => EventLogger.Instance.EventLoggers.Count(l => l is FacebookEventLogger);
+        var facebookBefore = Facebook();
+        var facts = new (string Name, Func<bool> Holds)[]
+        {
+            ("tables", () => IdleDataConfigController.Instance.IsInit),
+            ("pauses handled", () => IdleApplicationController.Instance.mIsInit),
+            ("analytics logger", () => Facebook() > facebookBefore),
+            ("records", () => IdleUserDataController.Instance.IsLoaded),
+        };
+        var firstStep = new Dictionary<string, int>();
+        Assert.True(boot.Player.RunUntil(() => loading.LoadingStep == 1, 200));
+        for (var step = 1; step <= 13; step++)
+        {
+            Assert.Equal(step, loading.LoadingStep);
+            foreach (var (name, holds) in facts)
+                if (holds()) firstStep.TryAdd(name, step);
+                else Assert.False(firstStep.ContainsKey(name), $"{name} stopped holding at step {step}");
+            boot.Player.RunFrame();
+        }
+        Assert.Equal(new Dictionary<string, int> { ["tables"] = 1, ["pauses handled"] = 4, ["analytics logger"] = 6, ["records"] = 12 }, firstStep);
+    }
+
+    [Fact]
+    public void The_start_up_checks_the_time_away_since_the_saved_offline_time()
+    {
+        using var folder = new TempFolder();
+        using var boot = new Boot(folder);
+        var savedAt = TimeUtils.GetCurrentUTSeconds() - 99;
+        EasyDataHelper.Instance.GetKV3Helper().Save("0" + LAST_OFFLINE_TIME, savedAt);
+        Assert.True(boot.Player.RunUntil(() => boot.Loading.LoadingStep == 12, 200));
+        Assert.Equal(TimeUtils.GetCurrentUTSeconds() - savedAt, IdleOfflineController.Instance.mOfflineRewardTime);
+        Assert.InRange(IdleOfflineController.Instance.mOfflineRewardTime, 100, 101);
+    }
+
+    public static TheoryData<string, Func<IDisposable>> FailingStartUps => new()
+    {
+        // A record fails to load: the save must not be overwritten with defaults.
+        { "a record", () => FixedDraw.Use(null) },
+        // Everything has loaded, then the last call of the step fails: saving must not be on either.
+        { "after the records", () => FailFinishedHandler() },
+    };
+
+    private static IDisposable FailFinishedHandler()
+    {
+        void Fail() => throw new InvalidOperationException("a finished handler broke");
+        IdleLoadingGame.Instance.OnLoadingDataFinished += Fail;
+        return new Undo(() => IdleLoadingGame.Instance.OnLoadingDataFinished -= Fail);
+    }
+
+    private sealed class Undo(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
+    }
+
+    [Theory]
+    [MemberData(nameof(FailingStartUps))]
+    public void A_failing_step_stops_start_up_with_its_message_and_nothing_is_written(string _, Func<IDisposable> fail)
+    {
+        using var folder = new TempFolder();
+        using var boot = new Boot(folder);
+        var file = EasyDataHelper.Instance.GetKV3Helper();
+        file.Save("0" + MANAGER_LEVEL, 40);
+        file.Save(TAP_DRUM_COUNT, 500);
+        Assert.True(file.Sync());
+        var saved = File.ReadAllBytes(file.FilePath);
+        var loading = boot.Loading;
+        IdleApplicationController.SavePeriodSeconds = 5;
+        try
+        {
+            using (fail()) Assert.True(boot.Player.RunUntil(() => loading.StartupError is not null, 200));
+            Assert.Equal(12, loading.LoadingStep);
+            Assert.StartsWith("Start-up failed at loading step 12 (RestartInit): ", loading.StartupError);
+            Assert.True(loading.mErrorText!.SceneObject.ActiveSelf);
+            Assert.Equal(loading.StartupError, loading.mErrorText.Content);
+            Assert.Contains(boot.Errors, e => e.Contains(loading.StartupError!, StringComparison.Ordinal));
+
+            boot.Player.RunForReal(12);
+            GameLoop.SendApplicationFocus(false);
+            boot.Player.Quit();
+            Assert.Equal(12, loading.LoadingStep);
+            Assert.Equal(saved, File.ReadAllBytes(file.FilePath));
+        }
+        finally
+        {
+            IdleApplicationController.SavePeriodSeconds = 60;
+        }
+    }
+
+    [Fact]
+    public void Play_is_saved_as_a_pause_saves_every_period_of_real_time_and_when_the_window_loses_focus()
+    {
+        using var folder = new TempFolder();
+        using var boot = new Boot(folder);
+        var path = EasyDataHelper.Instance.GetKV3Helper().FilePath;
+        IdleApplicationController.SavePeriodSeconds = 60;
+        GameLoop.SendApplicationFocus(false);
+        Assert.True(boot.Player.RunUntil(() => IdleUserDataController.Instance.IsLoaded, 200));
+        Assert.False(File.Exists(path));
+
+        // The period counts from the first frame after the records loaded, in real time, not game time.
+        boot.Player.RunFrame();
+        Time.TimeScale = 0;
+        boot.Player.RunForReal(59.5);
+        Assert.False(File.Exists(path));
+        boot.Player.RunForReal(0.6);
+        var first = new SaveFile(path);
+        Assert.Equal(TimeUtils.GetCurrentUTSeconds(), first.Load("0" + LAST_OFFLINE_TIME, 0L));
+        var played = first.Load(TOTAL_PLAY_GAME_TIME, 0L);
+        Assert.InRange(played, 60, 64);
+
+        boot.Player.RunForReal(30);
+        GameLoop.SendApplicationFocus(false);
+        var second = new SaveFile(path);
+        Assert.Equal(TimeUtils.GetCurrentUTSeconds(), second.Load("0" + LAST_OFFLINE_TIME, 0L));
+        Assert.InRange(second.Load(TOTAL_PLAY_GAME_TIME, 0L), played + 29, played + 31);
+
+        // The focus loss started the next period.
+        File.Delete(path);
+        boot.Player.RunForReal(59);
+        Assert.False(File.Exists(path));
+        boot.Player.RunForReal(1.1);
+        Assert.True(File.Exists(path));
     }
 
     private static void CopyDirectory(string from, string to)

@@ -2,6 +2,7 @@ using IdleGame;
 using Simmer.Engine;
 using Simmer.Foundation;
 using Simmer.Tests.Foundation;
+using Simmer.Tests.Tracking;
 using static IdleGame.IdleUserDataSaveConst;
 
 namespace Simmer.Tests.Data;
@@ -39,6 +40,24 @@ public sealed class GameRun : IDisposable
     {
         _log.Dispose();
         _player.Dispose();
+    }
+}
+
+/// <summary>A seat draw that always answers the same station, or fails when none is given.</summary>
+internal sealed class FixedDraw(int? station) : Random
+{
+    public override int Next(int minValue, int maxValue) => station ?? throw new InvalidOperationException("the draw failed");
+
+    /// <summary>Puts this draw in place for the seat repair until disposed.</summary>
+    public static IDisposable Use(int? station)
+    {
+        IdleUserWorkData.Rng = new FixedDraw(station);
+        return new Restore();
+    }
+
+    private sealed class Restore : IDisposable
+    {
+        public void Dispose() => IdleUserWorkData.Rng = Random.Shared;
     }
 }
 
@@ -101,7 +120,7 @@ public class SaveRecordsTests
         Assert.Equal(TypeOfFood.None, d.GetFoodData().GetResearchingFoodType());
         Assert.Equal(load + 240, d.GetStoreData().DailyFreeRewardTime);
         Assert.Equal(load + 180, d.GetChestCardData().NextFreeChestTime);
-        var cardIds = IdleDataConfigController.Instance.RestaurantIndexCardData[0];
+        var cardIds = IdleCardController.Instance.RestaurantIndexCardData[0];
         Assert.Equal(cardIds.Order(), d.GetChestCardData().CardSavedDic.Keys.Order());
         Assert.All(d.GetChestCardData().CardSavedDic.Values, c => Assert.Equal((0, 0), (c.CardLevel, c.CardCount)));
         Assert.True(d.GetOtherData().IsMusicOn && d.GetOtherData().IsSoundOn);
@@ -228,7 +247,7 @@ public class SaveRecordsTests
         Assert.Equal(999, d.GetOtherData().CurGuideID);
         var cards = d.GetChestCardData().CardSavedDic;
         Assert.Equal((3, 2), (cards[1].CardLevel, cards[1].CardCount));
-        Assert.Equal(IdleDataConfigController.Instance.RestaurantIndexCardData[0].Count, cards.Count);
+        Assert.Equal(IdleCardController.Instance.RestaurantIndexCardData[0].Count, cards.Count);
         Assert.Equal(0d, d.GetCashData().GetCoin());
         Assert.DoesNotContain(run.Lines, l => l.Contains("OnStartGameLevel", StringComparison.Ordinal));
     }
@@ -351,5 +370,146 @@ public class SaveRecordsTests
         Assert.Equal((1, 5), (n.GetManagerData().GetManagerLevel(), n.GetManagerData().UpgradeManagerCount));
         Assert.Equal((0L, 0L), (n.GetBoostData().GetAdBoostEndTime(), n.GetOfflineData().GetLastOfflineData()));
         Assert.Equal(1, n.GetRestaurantData().CurRestaurantPrestigeLevel);
+    }
+
+    [Fact]
+    public void A_failing_analytics_back_end_neither_stops_the_load_nor_splits_the_station_lists()
+    {
+        using var folder = new TempFolder();
+        using var backEnds = new RecordingEventLogger.FailingFirst();
+        using var run = new GameRun(folder).Start();
+        Assert.True(GameRun.Data.IsLoaded);
+
+        var work = GameRun.Data.GetWorkData();
+        work.AddNewWork();
+        Assert.Equal(new[] { 2, 2, 2, 2 }, new[] { work.GetCurWorkLevelList().Count, work.GetCurWorkMegaLevelList().Count, work.UnlockWorksFoodType.Count, work.mUnlockWorksStoredCoin.Count });
+        Assert.Equal(new[] { "start ku_station_1", "finish ku_station_1", "start ku_station_2" }, backEnds.Working.Calls);
+    }
+
+    [Fact]
+    public void A_record_that_fails_to_load_leaves_the_save_as_it_was()
+    {
+        using var folder = new TempFolder();
+        using (new GameRun(folder))
+        {
+            GameRun.File.Save("0" + MANAGER_LEVEL, 40);
+            GameRun.File.Save(TAP_DRUM_COUNT, 500);
+            GameRun.File.Save(GUIDE_IDS, new HashSet<int> { 10, 20 });
+            Assert.True(GameRun.File.Sync());
+        }
+        var saved = File.ReadAllBytes(Path.Combine(folder.Path, SaveFile.DefaultFileName));
+
+        using var run = new GameRun(folder);
+        using (FixedDraw.Use(null))
+        {
+            GameRun.Data.InitBeforeDataConfig();
+            Assert.Throws<InvalidOperationException>(() => GameRun.Data.Init());
+        }
+        Assert.True(GameRun.Data.IsInit);
+        Assert.False(GameRun.Data.IsLoaded);
+        GameRun.Data.SaveData();
+        GameRun.Data.DoPrestige();
+        Assert.Equal(saved, File.ReadAllBytes(GameRun.File.FilePath));
+    }
+
+    public static TheoryData<string, Action<SaveFile>, int[], int[], TypeOfFood[], double[]> SplitStationLists => new()
+    {
+        {
+            "dishes stored as numbers, no mega levels or coins",
+            f => { f.Save("0" + UNLOCK_WORKS_LEVEL, new List<int> { 17, 3 }); f.Save("0" + UNLOCK_WORKS_FOOD_TYPE, new List<int> { 1, 2 }); },
+            new[] { 17, 3 }, new[] { 0, 0 }, new[] { TypeOfFood.Food1, TypeOfFood.Food2 }, new[] { 0d, 0d }
+        },
+        {
+            "a station unlocked part-way (2/1/1/1)",
+            f => { f.Save("0" + UNLOCK_WORKS_LEVEL, new List<int> { 40, 1 }); f.Save("0" + UNLOCK_WORKS_STORED_COIN, new List<double> { 75 }); },
+            new[] { 40, 1 }, new[] { 0, 0 }, new[] { TypeOfFood.Food1, TypeOfFood.Food3 }, new[] { 75d, 0d }
+        },
+        {
+            "no station levels",
+            f => { f.Save("0" + UNLOCK_WORKS_LEVEL, new List<int>()); f.Save("0" + UNLOCK_WORKS_MEGA_LEVEL, new List<int>()); },
+            new[] { 1 }, new[] { 0 }, new[] { TypeOfFood.Food1 }, new[] { 0d }
+        },
+        {
+            "entries past the stations",
+            f => { f.Save("0" + UNLOCK_WORKS_MEGA_LEVEL, new List<int> { 1, 2 }); f.Save("0" + UNLOCK_WORKS_STORED_COIN, new List<double> { 5, 6, 7 }); },
+            new[] { 1 }, new[] { 1 }, new[] { TypeOfFood.Food1 }, new[] { 5d }
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(SplitStationLists))]
+    public void Station_lists_of_different_lengths_load_as_one_entry_per_station_with_one_log_line(
+        string _, Action<SaveFile> seed, int[] levels, int[] mega, TypeOfFood[] dishes, double[] coins)
+    {
+        using var folder = new TempFolder();
+        using (new GameRun(folder))
+        {
+            seed(GameRun.File);
+            GameRun.File.Save("0" + UNLOCK_FOODS_TYPE, new List<TypeOfFood> { TypeOfFood.Food1, TypeOfFood.Food3 });
+            Assert.True(GameRun.File.Sync());
+        }
+        using var run = new GameRun(folder).Start();
+        var work = GameRun.Data.GetWorkData();
+        Assert.Equal(levels, work.GetCurWorkLevelList());
+        Assert.Equal(mega, work.GetCurWorkMegaLevelList());
+        Assert.Equal(dishes, work.UnlockWorksFoodType);
+        Assert.Equal(coins, work.mUnlockWorksStoredCoin);
+        Assert.Single(run.Lines, l => l.Contains("station lists held", StringComparison.Ordinal));
+
+        // The next station joins every list at the same place.
+        work.AddNewWork();
+        Assert.Equal(TypeOfFood.Food3, work.GetWorkFoodType(levels.Length));
+        Assert.Equal(0d, work.GetWorkStoredCoin(levels.Length));
+        Assert.Equal(levels.Length + 1, work.GetCurWorkMegaLevelList().Count);
+    }
+
+    [Theory]
+    [InlineData(13, 12)]
+    [InlineData(40, 12)]
+    [InlineData(-1, 0)]
+    public void A_prestige_level_outside_the_table_loads_as_its_nearest_row_with_one_log_line(int stored, int loaded)
+    {
+        using var folder = new TempFolder();
+        using (new GameRun(folder))
+        {
+            GameRun.File.Save("0" + CURRENT_PRESTIGE_LEVEL, stored);
+            GameRun.File.Sync();
+        }
+        using var run = new GameRun(folder).Start();
+        Assert.Equal(13, IdleDataConfigController.Instance.PrestigeDataConfig[0].Count);
+        Assert.Equal(loaded, GameRun.Data.GetRestaurantData().CurRestaurantPrestigeLevel);
+        Assert.Single(run.Lines, l => l.Contains("outside the prestige table", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData((byte)3, SystemLanguage.English, LanguageType.EN)]
+    [InlineData((byte)255, SystemLanguage.German, LanguageType.CN)]
+    [InlineData((byte)2, SystemLanguage.English, LanguageType.TC)]
+    public void A_stored_language_this_build_does_not_know_reads_as_the_system_default(byte stored, SystemLanguage system, LanguageType expected)
+    {
+        using var folder = new TempFolder();
+        using var run = new GameRun(folder);
+        Application.Configure(new ApplicationOptions { IsHeadless = true, DataPath = folder.Path, Language = system });
+        GameRun.File.Save(LANGUEAGE_TYPE, stored);
+        run.Start();
+        Assert.Equal(expected, GameRun.Data.GetOtherData().CurLanguageType);
+    }
+
+    [Fact]
+    public void A_seat_draw_that_keeps_hitting_a_taken_station_still_seats_every_chef()
+    {
+        using var folder = new TempFolder();
+        using (new GameRun(folder))
+        {
+            GameRun.File.Save("0" + EACH_WORK_SUPER_CHEF_ID_DIC, new List<int> { 1, 2, 3, 4, 5, 6, 7 });
+            GameRun.File.Sync();
+        }
+        using var run = new GameRun(folder);
+        using (FixedDraw.Use(5)) run.Start();
+        var chefs = IdleSuperChefController.Instance.GetCurRestaurantChefIdList();
+        Assert.Equal(8, chefs.Count);
+        var seats = GameRun.Data.GetWorkData().WorksSuperChefIdSort;
+        Assert.Equal(chefs[0], seats[5]);
+        Assert.Equal(chefs.Order(), seats.Order());
     }
 }

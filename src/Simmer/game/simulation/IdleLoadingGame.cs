@@ -55,8 +55,7 @@ public sealed class IdleLoadingGame : KeelSingleton<IdleLoadingGame>
         CreateCookerInLoading();
         Timer.DelayAction(1f, () =>
         {
-            GameSetup.StartSetup();
-            StartRoutine(LoadingProgress());
+            if (RunStep("GameSetup.StartSetup", GameSetup.StartSetup)) StartRoutine(LoadingProgress());
         }, autoDestroyOwner: this);
     }
 
@@ -134,24 +133,24 @@ public sealed class IdleLoadingGame : KeelSingleton<IdleLoadingGame>
         yield return null;
 
         // Steps 2 to 12, one per frame; each controller is reached only at its own step.
-        Action[] steps =
+        (string Name, Action Run)[] steps =
         {
-            NumberUnit.InitSuffixes,
-            SpriteLoadHelper.Init,
-            () => IdleApplicationController.Instance.Init(),
-            VrelAppLaunchControl.startAds,
-            () => InitFacebookEventLogger(() => EventLogger.Instance.LogEvent("play_game", "action", "start")),
-            IdleSoundsController.PreloadAll,
-            () => IdlePurchaseController.Instance.InitIap(),
-            () => IdleCameraController.Instance.Init(),
-            () => IdleChestController.Instance.Init(),
-            () => IdleAchievementController.Instance.Init(),
-            RestartInit,
+            ("NumberUnit.InitSuffixes", NumberUnit.InitSuffixes),
+            ("SpriteLoadHelper.Init", SpriteLoadHelper.Init),
+            ("IdleApplicationController.Init", () => IdleApplicationController.Instance.Init()),
+            ("VrelAppLaunchControl.startAds", VrelAppLaunchControl.startAds),
+            ("InitFacebookEventLogger", () => InitFacebookEventLogger(() => EventLogger.Instance.LogEvent("play_game", "action", "start"))),
+            ("IdleSoundsController.PreloadAll", IdleSoundsController.PreloadAll),
+            ("IdlePurchaseController.InitIap", () => IdlePurchaseController.Instance.InitIap()),
+            ("IdleCameraController.Init", () => IdleCameraController.Instance.Init()),
+            ("IdleChestController.Init", () => IdleChestController.Instance.Init()),
+            ("IdleAchievementController.Init", () => IdleAchievementController.Instance.Init()),
+            ("RestartInit", RestartInit),
         };
-        foreach (var step in steps)
+        foreach (var (name, run) in steps)
         {
             LoadingStep++;
-            step();
+            if (!RunStep(name, run)) yield break;
             yield return null;
         }
 
@@ -191,11 +190,28 @@ public sealed class IdleLoadingGame : KeelSingleton<IdleLoadingGame>
         if (Simmer.Engine.Application.IsDebugBuild) IdleWindowManager.ShowMainUiView("DebugView/IdleDebugIncomeView");
     }
 
-    // A broken balancing table stops start-up here, before any record or controller reads it.
-    private void StopStartup(string message)
+    // A failing step stops start-up: the error stays on the panel, and nothing is saved in this run.
+    private bool RunStep(string name, Action step)
+    {
+        try
+        {
+            step();
+            return true;
+        }
+        catch (Exception e)
+        {
+            StopStartup($"Start-up failed at loading step {LoadingStep} ({name}): {e.Message}", e);
+            return false;
+        }
+    }
+
+    // A broken balancing table or a failing step stops start-up here, before anything is written.
+    private void StopStartup(string message, Exception? error = null)
     {
         StartupError = message;
-        Log.Error("Start-up stopped: " + message);
+        if (error is null) Log.Error("Start-up stopped: " + message);
+        else Log.Exception(error, "Start-up stopped: " + message);
+        IdleUserDataController.Instance.StopSaving();
         _barTween?.Kill();
         _barTween = null;
         if (mErrorText.IsAlive())

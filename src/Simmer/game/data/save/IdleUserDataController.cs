@@ -8,6 +8,12 @@ public sealed class IdleUserDataController : Singleton<IdleUserDataController>
 {
     public bool IsInit;
 
+    /// <summary>
+    /// True once every record of the last <see cref="Init"/> has loaded. Saving waits for it: records
+    /// that did not load hold defaults, and writing them would wipe the player's save.
+    /// </summary>
+    public bool IsLoaded { get; private set; }
+
     private readonly IdleUserRestaurantData _restaurant = new() { UnlockRestaurantCount = 1 };
     private readonly IdleUserCashData _cash = new();
     private readonly IdleUserWorkData _work = new();
@@ -24,7 +30,7 @@ public sealed class IdleUserDataController : Singleton<IdleUserDataController>
     public IdleUserDataController()
     {
         // A fresh engine is a fresh run: the records load again before anything may save them.
-        GameLoop.Resetting += () => IsInit = false;
+        GameLoop.Resetting += () => IsInit = IsLoaded = false;
     }
 
     public IdleUserRestaurantData GetRestaurantData() => _restaurant;
@@ -51,11 +57,13 @@ public sealed class IdleUserDataController : Singleton<IdleUserDataController>
     public void Init()
     {
         IsInit = true;
+        IsLoaded = false;
         _restaurant.Init();
         var index = _restaurant.CurRestaurantIndex;
         _cash.Init(index);
         _work.Init(index);
         _food.Init(index);
+        _work.AlignStationLists(_food.GetUnlockFoodTypeList());
         _manager.Init(index);
         _boost.Init(index);
         _offline.Init(index);
@@ -63,12 +71,16 @@ public sealed class IdleUserDataController : Singleton<IdleUserDataController>
         _achievement.Init(index);
         _chestCard.Init(index);
         _other.Init();
+        IsLoaded = true;
     }
 
-    /// <summary>Writes every record into the cache, then the cache to storage; nothing before <see cref="Init"/>.</summary>
+    /// <summary>Stops saving for the rest of the run (start-up failed part-way).</summary>
+    public void StopSaving() => IsLoaded = false;
+
+    /// <summary>Writes every record into the cache, then the cache to storage; nothing until every record has loaded.</summary>
     public void SaveData()
     {
-        if (!IsInit) return;
+        if (!IsLoaded) return;
         WriteRecords();
         EasyDataHelper.Instance.SaveAllToFile();
     }
@@ -104,6 +116,6 @@ public sealed class IdleUserDataController : Singleton<IdleUserDataController>
         _boost.DoPrestige();
         IdleBoostController.Instance.StopAdBoost();
         _offline.DoPrestige();
-        if (IsInit) EasyDataHelper.Instance.SaveAllToFile();
+        if (IsLoaded) EasyDataHelper.Instance.SaveAllToFile();
     }
 }

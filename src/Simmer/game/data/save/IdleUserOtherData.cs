@@ -42,6 +42,12 @@ public sealed class IdleUserOtherData : IdleUserDataBase
         mIsMusicOn = LoadValue(IS_MUSIC_ON, true);
         mIsSoundOn = LoadValue(IS_SOUND_ON, true);
         mCurLanguageType = (LanguageType)LoadValue(LANGUEAGE_TYPE, (byte)SystemLanguageDefault());
+        // A language this build does not know (a newer build's, or a damaged byte) reads as the default.
+        if (!Enum.IsDefined(mCurLanguageType))
+        {
+            Log.Warning($"Save file: language {(byte)mCurLanguageType} is unknown; the system language's default is used.");
+            mCurLanguageType = SystemLanguageDefault();
+        }
         mGuideIDs = LoadValue(GUIDE_IDS, new HashSet<int>());
         var guides = IdleDataConfigController.Instance.GuideOpenDataConfigDict;
         mGuideIDs.RemoveWhere(id => !guides.ContainsKey(id));

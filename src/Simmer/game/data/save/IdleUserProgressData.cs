@@ -29,8 +29,18 @@ public sealed class IdleUserRestaurantData : IdleUserDataBase
     public override void Load()
     {
         CurRestaurantIndex = LoadValue(CURRENT_RESTAURANT_INDEX, 0);
-        CurRestaurantPrestigeLevel = LoadValue(Key(CURRENT_PRESTIGE_LEVEL), 0);
+        CurRestaurantPrestigeLevel = ClampToTable(LoadValue(Key(CURRENT_PRESTIGE_LEVEL), 0));
         CurPrestigeDiamondTimes = LoadValue(Key(CURRENT_PRESTIGE_DIAMOND_TIMES), 0);
+    }
+
+    // Load repair: the prestige rows are read at the level, so a level past the table (a prestige
+    // taken on the last rows) loads as the last row, whose target no run reaches.
+    private int ClampToTable(int level)
+    {
+        if (!IdleDataConfigController.Instance.PrestigeDataConfig.TryGetValue(CurRestaurantIndex, out var rows) || rows.Count == 0) return level;
+        var clamped = Math.Clamp(level, 0, rows.Count - 1);
+        if (clamped != level) Simmer.Engine.Log.Warning($"Save file: prestige level {level} is outside the prestige table (0 to {rows.Count - 1}); it loads as {clamped}.");
+        return clamped;
     }
 }
 

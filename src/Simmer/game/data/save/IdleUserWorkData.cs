@@ -16,6 +16,7 @@ public sealed class IdleUserWorkData : IdleUserRestaurantScopedData
     public List<int> mUnlockWorksMegaLevel = new() { 0 };
     public List<double> mUnlockWorksStoredCoin = new() { 0 };
     public bool mLogGameStart;
+    private int _loadedLevelCount = 1;
 
     public event Action<int, double, double>? OnChangeStoredCoin;
     /// <summary>(station, stored coins, load, duration): the desk row takes the load off when its animation ends.</summary>
@@ -157,6 +158,8 @@ public sealed class IdleUserWorkData : IdleUserRestaurantScopedData
     public override void Load()
     {
         mUnlockWorksLevel = LoadLocal(UNLOCK_WORKS_LEVEL, new List<int> { 1 });
+        _loadedLevelCount = mUnlockWorksLevel.Count;
+        if (mUnlockWorksLevel.Count == 0) mUnlockWorksLevel.Add(1);
         mUnlockWorksMegaLevel = LoadLocal(UNLOCK_WORKS_MEGA_LEVEL, new List<int> { 0 });
         UnlockWorksFoodType = LoadLocal(UNLOCK_WORKS_FOOD_TYPE, new List<TypeOfFood> { TypeOfFood.Food1 });
         mUnlockWorksStoredCoin = LoadLocal(UNLOCK_WORKS_STORED_COIN, new List<double> { 0 });
@@ -172,6 +175,30 @@ public sealed class IdleUserWorkData : IdleUserRestaurantScopedData
             EventLogger.Instance.OnStartGameLevel(StationLevelName(mUnlockWorksLevel.Count));
             mLogGameStart = true;
         }
+    }
+
+    /// <summary>
+    /// Load repair, once the dish record has loaded: the mega level, dish and stored-coin lists get one
+    /// entry per station of the level list (mega level 0, the last unlocked dish, 0 coins; entries
+    /// past it are dropped), and an empty level list has become one station at level 1. One log line
+    /// when anything changed.
+    /// </summary>
+    public void AlignStationLists(List<TypeOfFood> unlockedDishes)
+    {
+        var n = mUnlockWorksLevel.Count;
+        if (_loadedLevelCount == n && mUnlockWorksMegaLevel.Count == n && UnlockWorksFoodType.Count == n && mUnlockWorksStoredCoin.Count == n) return;
+        var found = $"{_loadedLevelCount} levels, {mUnlockWorksMegaLevel.Count} mega levels, {UnlockWorksFoodType.Count} dishes and {mUnlockWorksStoredCoin.Count} stored coins";
+        Fit(mUnlockWorksMegaLevel, n, 0);
+        Fit(UnlockWorksFoodType, n, unlockedDishes.Count > 0 ? unlockedDishes[^1] : TypeOfFood.Food1);
+        Fit(mUnlockWorksStoredCoin, n, 0d);
+        _loadedLevelCount = n;
+        Log.Warning($"Save file: the station lists held {found}; each now has {n}.");
+    }
+
+    private static void Fit<T>(List<T> list, int count, T pad)
+    {
+        if (list.Count > count) list.RemoveRange(count, list.Count - count);
+        while (list.Count < count) list.Add(pad);
     }
 
     /// <summary>Deletes the per-run station keys; the level-finish event goes out first.</summary>
