@@ -42,4 +42,24 @@ public sealed class HostOptionsTests
         Assert.Equal((w, h), (fw, fh));
         Assert.True(fw <= sw && fh <= sh);
     }
+
+    private sealed class ScreenProbe : Behaviour
+    {
+        public static (int, int) Seen;
+        protected override void Update() => Seen = (Screen.Width, Screen.Height);
+    }
+
+    [Theory]
+    [InlineData("400x700", 400, 700)]
+    [InlineData(null, 540, 960)]
+    public void A_headless_run_has_the_screen_of_the_window_option(string? window, int width, int height)
+    {
+        using var folder = new TempFolder();
+        var args = new List<string> { "--headless", "--frames", "3", "--data-dir", folder.Path };
+        if (window is not null) args.AddRange(new[] { "--window", window });
+        ScreenProbe.Seen = default;
+        var code = RaylibHost.Run(HostOptions.Parse(args), () => new SceneObject("probe").AddComponent<ScreenProbe>());
+        Assert.Equal(0, code);
+        Assert.Equal((width, height), ScreenProbe.Seen);
+    }
 }

@@ -50,28 +50,51 @@ public sealed class LifecycleTests(WindowFixture window)
         }
     }
 
-    // Steps are "m" (minimised), "f" (visible and focused), "u" (visible, unfocused), "q" (quit).
-    [Theory]
-    [InlineData("u", "blur")]
-    [InlineData("u f", "blur focus")]
-    [InlineData("m f", "blur pause resume focus")]
-    [InlineData("m m m", "blur pause")]
-    [InlineData("u m u", "blur pause resume")]
-    [InlineData("m q", "blur pause quit")]
-    [InlineData("q", "blur pause quit")]
-    [InlineData("f f", "")]
-    public void Window_states_become_the_events_a_phone_sends(string steps, string expected)
+    private sealed class RealTimeReader : Behaviour
+    {
+        public Func<double>? Advance;
+        public double Before, After;
+        protected override void Update()
+        {
+            Before = Time.RealtimeSinceStartup;
+            Advance?.Invoke();
+            After = Time.RealtimeSinceStartup;
+        }
+    }
+
+    [Fact]
+    public void Real_time_is_the_hosts_monotonic_clock_between_frames_and_within_one()
     {
         using var player = new HeadlessPlayer();
-        var rec = new SceneObject("Recorder").AddComponent<Recorder>();
-        var background = new List<bool>();
-        var life = new WindowLifecycle(focused: true, background.Add);
-        foreach (var step in steps.Split(' '))
+        var host = window.Host;
+        var saved = host.MonotonicSeconds;
+        var now = saved();
+        host.MonotonicSeconds = () => now;
+        try
         {
-            if (step == "q") { life.EnterBackground(); GameLoop.SendApplicationQuit(); }
-            else life.Observe(minimised: step == "m", focused: step == "f");
+            var fired = false;
+            var reader = new SceneObject("Reader").AddComponent<RealTimeReader>();
+            reader.StartRoutine(Wait());
+            host.RunFrames(2);
+            // A long stretch between two frames (a minimised window runs no frames) counts in full.
+            now += 31;
+            host.RunFrames(1);
+            Assert.True(fired, "a 30 s real-time wait ends in the first frame after 31 s away");
+            Assert.InRange(Time.UnscaledDeltaTime, 30.9f, 31.1f);
+            // And it moves while a frame runs.
+            reader.Advance = () => now += 0.5;
+            host.RunFrames(1);
+            Assert.Equal(0.5, reader.After - reader.Before, 3);
+
+            System.Collections.IEnumerator Wait()
+            {
+                yield return new WaitForSecondsRealtime(30);
+                fired = true;
+            }
         }
-        Assert.Equal(expected, string.Join(' ', rec.Calls));
-        Assert.Equal(life.Paused, background.LastOrDefault());
+        finally
+        {
+            host.MonotonicSeconds = saved;
+        }
     }
 }

@@ -14,7 +14,10 @@ public sealed class HostOptions
     public string? DataDir { get; set; }
     public bool Debug { get; set; }
 
-    /// <summary>Window size in pixels; null fits a 9:16 portrait window to the screen.</summary>
+    /// <summary>The window's size before it is fitted to the monitor, and the headless screen's without <c>--window</c>.</summary>
+    public static readonly (int Width, int Height) DefaultWindowSize = (540, 960);
+
+    /// <summary>Window size in pixels (also the headless screen's); null fits a 9:16 portrait window to the screen.</summary>
     public (int Width, int Height)? WindowSize { get; set; }
 
     /// <summary>No window: the same frames run in the headless player.</summary>

@@ -17,7 +17,9 @@ public sealed class RaylibHost : IDisposable
     private RaylibInput? _input;
     private RaylibAudio? _audio;
     private bool _open;
-    private WindowLifecycle? _lifecycle;
+    private ApplicationLifecycle? _lifecycle;
+    private double _startup, _lastFrame = double.NaN;
+    private readonly Func<double> _realtime;
     private bool _quit;
     private int _targetFps = int.MinValue;
     private string? _captureNext;
@@ -26,7 +28,11 @@ public sealed class RaylibHost : IDisposable
     {
         _options = options ?? throw new ArgumentNullException(nameof(options));
         _renderTick = RenderFrame;
+        _realtime = () => MonotonicSeconds() - _startup;
     }
+
+    /// <summary>The host's monotonic clock in seconds; real time runs on it, also while the window is minimised (tests replace it).</summary>
+    internal Func<double> MonotonicSeconds { get; set; } = static () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
     /// <summary>Frames run since the window opened.</summary>
     public int FramesRun { get; private set; }
@@ -79,7 +85,8 @@ public sealed class RaylibHost : IDisposable
     {
         if (options.ScreenshotPath is not null) Log.Warning("--screenshot needs a window; headless frames draw nothing.");
         // The wall clock starts at the real time, so saved times, offline time and play days are true ones.
-        using var player = new HeadlessPlayer(1f / Math.Max(1, Time.TargetFrameRate is > 0 ? Time.TargetFrameRate : 60), new ManualClock(DateTime.UtcNow));
+        using var player = new HeadlessPlayer(1f / Math.Max(1, Time.TargetFrameRate is > 0 ? Time.TargetFrameRate : 60), new ManualClock(DateTime.UtcNow),
+            screenSize: options.WindowSize ?? HostOptions.DefaultWindowSize);
         var quit = false;
         using var signals = HandleSignals(() => quit = true);
         Application.Configure(ApplicationOptionsFrom(options));
@@ -148,7 +155,7 @@ public sealed class RaylibHost : IDisposable
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (_options.LimitFrameRate) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
-        var (w0, h0) = _options.WindowSize ?? (540, 960);
+        var (w0, h0) = _options.WindowSize ?? HostOptions.DefaultWindowSize;
         try
         {
             InitWindow(w0, h0, "Simmer");
@@ -179,7 +186,9 @@ public sealed class RaylibHost : IDisposable
         _input = new RaylibInput();
         _audio = RaylibAudio.Open();
         if (_audio is not null) AudioSettings.Backend = _audio;
-        _lifecycle = new WindowLifecycle(IsWindowFocused(), paused => _audio?.SetPaused(paused));
+        _lifecycle = new ApplicationLifecycle(IsWindowFocused(), paused => _audio?.SetPaused(paused));
+        _startup = MonotonicSeconds();
+        Time.RealtimeSource = _realtime;
         GameLoop.AddSystem(FramePhase.Render, _renderTick);
         return true;
     }
@@ -191,7 +200,7 @@ public sealed class RaylibHost : IDisposable
         if (QuitRequested) return false;
         if (_options.Frames is { } max && FramesRun >= max) return false;
         _lifecycle!.Observe(IsWindowMinimized() || IsWindowHidden(), IsWindowFocused());
-        if (_lifecycle.Paused)
+        if (_lifecycle.InBackground)
         {
             // Minimised: the application is in the background; only window events are handled.
             PollInputEvents();
@@ -202,11 +211,16 @@ public sealed class RaylibHost : IDisposable
         UpdateScreen();
         if (_options.ScreenshotPath is { } shot && _options.Frames is { } last && FramesRun == last - 1) _captureNext = shot;
         FramesRun++;
-        // A reset of the engine (a new scene in tests) forgets the backend; give it back.
+        // A reset of the engine (a new scene in tests) forgets the backend and the clock; give them back.
         if (_audio is not null && AudioSettings.Backend is null) AudioSettings.Backend = _audio;
+        Time.RealtimeSource = _realtime;
         // Input polled at the end of the last frame goes in before the frame's input phase reads it.
         _input?.Tick();
-        GameLoop.Frame(FramesRun == 1 ? 0f : GetFrameTime());
+        // The frame's real time is the monotonic time since the last frame began, a minimised stretch included.
+        var now = MonotonicSeconds();
+        var delta = double.IsNaN(_lastFrame) ? 0 : now - _lastFrame;
+        _lastFrame = now;
+        GameLoop.Frame((float)delta);
         return !(_options.Frames is { } m && FramesRun >= m);
     }
 
@@ -229,8 +243,7 @@ public sealed class RaylibHost : IDisposable
     {
         if (!_open) return;
         if (_options.ScreenshotPath is { } shot && _options.Frames is null) CaptureScreenshot(shot);
-        _lifecycle!.EnterBackground();
-        GameLoop.SendApplicationQuit();
+        _lifecycle!.Quit();
     }
 
     private void ApplyFrameRate()

@@ -2,13 +2,16 @@ namespace Simmer.Engine;
 
 /// <summary>
 /// Runs engine frames without a window, with virtual clocks that advance a fixed step per frame,
-/// as fast as it can. Disposing it resets the engine.
+/// as fast as it can. Like the window it keeps <see cref="Screen"/> at its size and sends the
+/// application events through an <see cref="ApplicationLifecycle"/>. Disposing it resets the engine.
 /// </summary>
 public sealed class HeadlessPlayer : IDisposable
 {
-    private bool _paused;
+    private readonly ApplicationLifecycle _lifecycle = new();
+    private double _away;
+    private (int Width, int Height) _screen;
 
-    public HeadlessPlayer(float frameSeconds = 1f / 60f, IClock? clock = null)
+    public HeadlessPlayer(float frameSeconds = 1f / 60f, IClock? clock = null, (int Width, int Height)? screenSize = null)
     {
         if (frameSeconds <= 0) throw new ArgumentOutOfRangeException(nameof(frameSeconds));
         GameLoop.Reset();
@@ -17,7 +20,23 @@ public sealed class HeadlessPlayer : IDisposable
         Clock = clock as ManualClock ?? new ManualClock();
         Time.Clock = clock ?? Clock;
         Time.RealtimeSource = () => Time.UnscaledTimeAsDouble;
+        ScreenSize = screenSize ?? (1080, 1920);
     }
+
+    /// <summary>The size of the screen the frames run on; <see cref="Screen"/> keeps it every frame, as a window keeps its own.</summary>
+    public (int Width, int Height) ScreenSize
+    {
+        get => _screen;
+        set
+        {
+            if (value.Width < 1 || value.Height < 1) throw new ArgumentOutOfRangeException(nameof(value), "A screen is at least 1 x 1.");
+            _screen = value;
+            Screen.SetSize(value.Width, value.Height);
+        }
+    }
+
+    /// <summary>True while the application is in the background (between <see cref="Pause"/> and <see cref="Resume"/>).</summary>
+    public bool InBackground => _lifecycle.InBackground;
 
     /// <summary>Real seconds that pass in each frame.</summary>
     public float FrameSeconds { get; set; }
@@ -25,10 +44,14 @@ public sealed class HeadlessPlayer : IDisposable
     /// <summary>The wall clock; it moves by <see cref="FrameSeconds"/> every frame.</summary>
     public ManualClock Clock { get; }
 
+    /// <summary>One frame of <see cref="FrameSeconds"/>; real time spent away in the background comes on top, as on a phone.</summary>
     public void RunFrame()
     {
+        if (Screen.Width != _screen.Width || Screen.Height != _screen.Height) Screen.SetSize(_screen.Width, _screen.Height);
+        var real = FrameSeconds + _away;
+        _away = 0;
         Clock.Advance(TimeSpan.FromSeconds(FrameSeconds));
-        GameLoop.Frame(FrameSeconds);
+        GameLoop.Frame((float)real);
     }
 
     public void RunFrames(int count)
@@ -67,30 +90,27 @@ public sealed class HeadlessPlayer : IDisposable
         return condition();
     }
 
-    /// <summary>Sends the application to the background; <paramref name="away"/> moves the wall clock meanwhile.</summary>
+    /// <summary>
+    /// Sends the application to the background (focus lost, then pause); <paramref name="away"/> passes
+    /// meanwhile: the wall clock moves by it at once, real time with the next frame.
+    /// </summary>
     public void Pause(TimeSpan away = default)
     {
-        if (_paused) return;
-        _paused = true;
-        GameLoop.SendApplicationFocus(false);
-        GameLoop.SendApplicationPause(true);
-        if (away > TimeSpan.Zero) Clock.Advance(away);
+        if (_lifecycle.InBackground) return;
+        _lifecycle.EnterBackground();
+        if (away <= TimeSpan.Zero) return;
+        Clock.Advance(away);
+        _away += away.TotalSeconds;
     }
 
-    public void Resume()
-    {
-        if (!_paused) return;
-        _paused = false;
-        GameLoop.SendApplicationPause(false);
-        GameLoop.SendApplicationFocus(true);
-    }
+    /// <summary>Brings the application back (resume, then focus).</summary>
+    public void Resume() => _lifecycle.ReturnToForeground();
 
-    /// <summary>Quits as a phone would close the app: pause first, then quit.</summary>
-    public void Quit()
-    {
-        Pause();
-        GameLoop.SendApplicationQuit();
-    }
+    /// <summary>A focus change without leaving the screen (another window on top).</summary>
+    public void SetFocus(bool focused) => _lifecycle.SetFocus(focused);
+
+    /// <summary>Quits as a phone would close the app: to the background first, then quit.</summary>
+    public void Quit() => _lifecycle.Quit();
 
     public void Dispose()
     {
