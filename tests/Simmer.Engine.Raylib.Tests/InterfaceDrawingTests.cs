@@ -75,7 +75,7 @@ public sealed class InterfaceDrawingTests(WindowFixture window)
         var grey = new Material("UI/Default") { Blend = BlendMode.Grey };
         var additive = new Material("UI/Default") { Blend = BlendMode.Additive };
         var outline = new Material("TextMeshPro/Distance Field");
-        outline.SetColor(Text.OutlineColorId, new Color(1, 0, 0));
+        outline.SetColor(Text.OutlineColorId, new Color(1, 0, 1));
         outline.SetFloat(Text.OutlineWidthId, 0.8f);
 
         // A camera canvas under the overlay: a cyan strip along the bottom.
@@ -128,7 +128,9 @@ public sealed class InterfaceDrawingTests(WindowFixture window)
         Expect(140, 210, 25, 25, 25); Expect(260, 210, 25, 25, 25);
         Assert.True(shot.DistinctColours(10, 250, 350, 300) > 20, "Latin text is blank");
         Assert.True(shot.DistinctColours(10, 310, 350, 360) > 20, "Chinese text is blank");
-        Assert.True(CountNear(shot, 10, 370, 350, 430, 255, 0, 0) > 50, "no red outline around the text");
+        // A thin magenta rim: not lost, not black, and not filling the glyphs' boxes.
+        var rim = CountNear(shot, 10, 370, 350, 430, 255, 0, 255);
+        Assert.InRange(rim, 50, CountNear(shot, 10, 370, 350, 430, 255, 255, 255));
         Expect(180, 632, 0, 255, 255);                               // camera canvas strip
         Expect(180, 520, 255, 0, 255, 60);                           // the cube behind it all
         Expect(340, 544, 255, 255, 0); Expect(340, 500, 25, 25, 25); // the world canvas, one unit wide

@@ -27,8 +27,8 @@ internal static class ShaderSource
         }
         """;
 
-    // Signed-distance text: fill colour from the vertex, outline colour packed into the normal
-    // (x = red, y = green, z = blue * 255 rounded down plus the outline width as the fraction).
+    // Signed-distance text: fill colour from the vertex, outline colour and width packed into the
+    // normal's direction (see SdfText.PackOutline; 0.45 is its largest outline).
     public const string SdfFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -42,13 +42,14 @@ internal static class ShaderSource
             float aa = max(fwidth(d) * 0.7, 0.002);
             const float edge = 0.50196;
             float fill = smoothstep(edge - aa, edge + aa, d);
-            float width = fract(fragExtra.z);
-            if (width <= 0.0)
+            if (fragExtra.z <= 0.0)
             {
                 finalColor = vec4(fragColor.rgb, fragColor.a * fill);
                 return;
             }
-            vec3 outline = vec3(fragExtra.x, fragExtra.y, floor(fragExtra.z) / 255.0);
+            vec2 code = floor(fragExtra.xy / fragExtra.z + 0.5);
+            vec3 outline = vec3(floor(code.x / 256.0), mod(code.x, 256.0), floor(code.y / 256.0)) / 255.0;
+            float width = mod(code.y, 256.0) / 255.0 * 0.45;
             float outer = smoothstep(edge - width - aa, edge - width + aa, d);
             finalColor = vec4(mix(outline, fragColor.rgb, fill), fragColor.a * outer);
         }

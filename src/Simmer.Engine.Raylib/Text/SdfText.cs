@@ -8,13 +8,19 @@ internal static class SdfText
     /// <summary>Largest outline, in field units below the edge value, that the generated fields hold.</summary>
     public const float MaxOutline = 0.45f;
 
-    /// <summary>Packs an outline colour and width (0..1 of the largest) into the per-vertex extra value.</summary>
+    /// <summary>
+    /// Packs an outline colour and width (0..1 of the largest) into the per-vertex extra value. The render
+    /// batch scales every normal to unit length, so the value travels as a direction: (a, b, 1) with
+    /// a = red * 256 + green and b = blue * 256 + width, each a byte, which the shader reads back as x / z
+    /// and y / z. No outline is the zero vector, which the batch leaves alone.
+    /// </summary>
     public static Vector3 PackOutline(Engine.Color outline, float width)
     {
         if (width <= 0 || outline.A <= 0) return default;
-        var w = Math.Clamp(width, 0f, 1f) * MaxOutline;
-        var b = MathF.Floor(Math.Clamp(outline.B, 0f, 1f) * 255f);
-        return new Vector3(outline.R, outline.G, b + Math.Clamp(w, 0.001f, 0.999f));
+        var w = MathF.Max(1f, MathF.Round(Math.Clamp(width, 0f, 1f) * 255f));
+        return new Vector3(Byte(outline.R) * 256f + Byte(outline.G), Byte(outline.B) * 256f + w, 1f);
+
+        static float Byte(float channel) => MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);
     }
 
     public static float MeasureLine(SdfFont font, ReadOnlySpan<char> text, float size)
