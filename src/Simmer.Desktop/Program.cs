@@ -10,7 +10,12 @@ internal static class Program
         const string ToolkitDemo = "--toolkit-demo";
         var demo = args.Contains(ToolkitDemo);
         HostOptions options;
-        try { options = HostOptions.Parse(args.Where(a => a != ToolkitDemo).ToArray()); }
+        IdleGame.LanguageType? language;
+        try
+        {
+            var rest = TakeLanguage(args.Where(a => a != ToolkitDemo).ToList(), out language);
+            options = HostOptions.Parse(rest);
+        }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
@@ -22,6 +27,24 @@ internal static class Program
             Console.Error.WriteLine($"Cannot use the data folder '{folder}': {problem}.");
             return 2;
         }
-        return RaylibHost.Run(options, demo ? () => Simmer.Foundation.ToolkitDemo.Load() : () => IdleGame.IdleGameScene.Load());
+        return RaylibHost.Run(options, demo ? () => Simmer.Foundation.ToolkitDemo.Load() : () =>
+        {
+            IdleGame.IdleGameScene.Load();
+            if (language is not null || options.Debug) LanguageTestHook.Attach(language);
+        });
+    }
+
+    // "--language CN|EN|TC" switches to that language once loading has finished (a test hook).
+    private static List<string> TakeLanguage(List<string> args, out IdleGame.LanguageType? language)
+    {
+        language = null;
+        var at = args.IndexOf("--language");
+        if (at < 0) return args;
+        var value = at + 1 < args.Count ? args[at + 1] : "";
+        if (!Enum.TryParse<IdleGame.LanguageType>(value, ignoreCase: true, out var parsed) || !Enum.IsDefined(parsed) || int.TryParse(value, out _))
+            throw new ArgumentException($"--language needs CN, EN or TC, not '{value}'.");
+        language = parsed;
+        args.RemoveRange(at, 2);
+        return args;
     }
 }

@@ -106,4 +106,25 @@ public sealed class GameProcessTests : IDisposable
         Assert.True(after.Load("IDLE_RESTAURANT_TOTAL_PLAY_GAME_TIME", -1L) >= last.Load("IDLE_RESTAURANT_TOTAL_PLAY_GAME_TIME", 0L));
         Assert.Empty(Directory.GetFiles(_data.Path, "*.corrupt-*"));
     }
+
+    [Theory]
+    [InlineData("TC", 2)]
+    [InlineData("en", 1)]
+    public void The_language_option_switches_the_language_once_loading_has_finished_and_the_save_keeps_it(string option, int stored)
+    {
+        using var game = GameProcess.Run("--headless", "--frames", GameProcess.Frames(500), "--data-dir", _data.Path, "--language", option);
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {game.Output}");
+        Assert.Equal((byte)stored, ReadSave().Load("IDLE_RESTAURANT_LANGUEAGE_TYPE", (byte)9));
+    }
+
+    [Theory]
+    [InlineData("--language", "FR")]
+    [InlineData("--language", "1")]
+    [InlineData("--language")]
+    public void A_language_that_is_not_one_of_the_three_is_refused(params string[] args)
+    {
+        using var game = GameProcess.Run(["--headless", .. args]);
+        Assert.Equal(64, game.ExitCode);
+        Assert.Contains("--language needs CN, EN or TC", game.Output);
+    }
 }
