@@ -6,7 +6,8 @@ namespace Simmer.Benchmarks;
 
 /// <summary>
 /// One steady frame of a scene of 2,000 objects with 4,000 components (besides their transforms):
-/// 1,000 behaviours update every frame, 200 routines wait for a timer, the rest are idle.
+/// 1,000 behaviours update every frame, 200 routines wait for a timer, 200 routines resume every
+/// frame, the rest are idle.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -28,6 +29,22 @@ public class FrameBenchmark
         }
     }
 
+    private sealed class Ticker : Behaviour
+    {
+        public int Ticks;
+
+        protected override void Start() => StartRoutine(Tick());
+
+        private IEnumerator Tick()
+        {
+            while (true)
+            {
+                Ticks++;
+                yield return null;
+            }
+        }
+    }
+
     private sealed class Idle : Behaviour { }
 
     private sealed class Data : Component { }
@@ -46,11 +63,12 @@ public class FrameBenchmark
             var o = new SceneObject("obj" + i, rect: false, parent);
             if (i < 1000) o.AddComponent<Mover>();
             else if (i < 1200) o.AddComponent<Waiter>();
+            else if (i < 1400) o.AddComponent<Ticker>();
             else o.AddComponent<Idle>();
             o.AddComponent<Data>();
         }
-        _player.RunFrames(10); // starts done, routines waiting
-        if (GameLoop.RoutineCount != 200) throw new InvalidOperationException($"{GameLoop.RoutineCount} routines instead of 200.");
+        _player.RunFrames(10); // starts done, routines waiting or ticking
+        if (GameLoop.RoutineCount != 400) throw new InvalidOperationException($"{GameLoop.RoutineCount} routines instead of 400.");
     }
 
     [GlobalCleanup]

@@ -16,7 +16,10 @@ namespace Simmer.Benchmarks;
 /// One whole window frame of a full scene (300 lit meshes, 200 particles, 400 images and 3,000 glyphs
 /// in 100 texts) through the engine and its backend, against a bare raylib loop that draws the same
 /// primitives with the same shaders (meshes as two instanced draws, as the backend groups them).
-/// Needs a display: run it under xvfb-run (see README).
+/// The bare loop is a plain raylib program, not the least work for the picture: raylib's instanced
+/// draw uploads the instance transforms on every call and most of the bare frame goes there, so the
+/// ratio says how the engine compares with writing the frame by hand in raylib; it is not a lower
+/// bound of the engine's cost. Needs a display: run it under xvfb-run (see README).
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 15)]
