@@ -38,20 +38,74 @@ public sealed class VirtualCamera : Behaviour
     protected override void OnDisable() => s_enabled.Remove(this);
 }
 
-/// <summary>Keeps the real camera driven by the virtual camera on the same object inside a world box.</summary>
+/// <summary>
+/// Keeps the real camera driven by the virtual camera on the same object inside a box: the oriented box
+/// of a <see cref="BoundingVolume"/> collider (rotated with its object, as thin as it likes), else the
+/// world box <see cref="Volume"/>. Switch it off with <see cref="Behaviour.Enabled"/>.
+/// </summary>
 public sealed class CameraConfiner : Behaviour
 {
-    /// <summary>The box the camera position stays in; a <see cref="BoundingVolume"/> takes precedence.</summary>
+    private float _damping;
+    private double _outsideSince = double.NaN;
+
+    /// <summary>The world box the camera position stays in when there is no <see cref="BoundingVolume"/>.</summary>
     public Bounds Volume { get; set; }
 
-    /// <summary>A collider whose world bounds are the box.</summary>
+    /// <summary>A box collider whose box, turned and scaled with its object, the camera stays in.</summary>
     public BoxCollider? BoundingVolume { get; set; }
 
+    /// <summary>
+    /// Seconds over which a camera that went outside is drawn back: the camera sits
+    /// 1 − e^(−t / damping) of the way from where it was sent to the nearest point of the box, t being how
+    /// long it has been outside; 0 holds it at the edge at once. Inside the box the camera follows exactly,
+    /// and it never crosses into the box past the edge, so a follow that keeps pushing it out (or that
+    /// writes the camera's place back to its virtual camera) glides onto the edge without jitter.
+    /// </summary>
+    public float Damping
+    {
+        get => _damping;
+        set => _damping = float.IsFinite(value) && value > 0 ? value : 0;
+    }
+
+    /// <summary>The nearest point of the box to <paramref name="position"/> (the point itself when inside).</summary>
     public Vector3 Confine(Vector3 position)
     {
-        var b = BoundingVolume.IsAlive() ? BoundingVolume.Bounds : Volume;
-        return Vector3.Clamp(position, b.Min, b.Max);
+        if (BoundingVolume.IsAlive())
+        {
+            var box = BoundingVolume;
+            var t = box.Transform;
+            var centre = t.TransformPoint(box.Center);
+            var half = Vector3.Abs(box.Size * t.LossyScale) * 0.5f;
+            var rotation = t.Rotation;
+            var offset = position - centre;
+            var result = centre;
+            result += Along(Vector3.Transform(Vector3.UnitX, rotation), offset, half.X);
+            result += Along(Vector3.Transform(Vector3.UnitY, rotation), offset, half.Y);
+            result += Along(Vector3.Transform(Vector3.UnitZ, rotation), offset, half.Z);
+            return result;
+        }
+        return Vector3.Clamp(position, Volume.Min, Volume.Max);
+
+        static Vector3 Along(Vector3 axis, Vector3 offset, float half) => axis * Math.Clamp(Vector3.Dot(offset, axis), -half, half);
     }
+
+    /// <summary>Where the camera goes this frame for a virtual camera at <paramref name="position"/>, damped as <see cref="Damping"/> says.</summary>
+    public Vector3 Follow(Vector3 position)
+    {
+        var target = Confine(position);
+        if (Vector3.DistanceSquared(target, position) < 1e-10f)
+        {
+            _outsideSince = double.NaN;
+            return position;
+        }
+        if (_damping <= 0) return target;
+        var now = Time.UnscaledTimeAsDouble;
+        if (double.IsNaN(_outsideSince)) _outsideSince = now - Time.UnscaledDeltaTime;
+        var pull = 1f - MathF.Exp(-(float)(now - _outsideSince) / _damping);
+        return Vector3.Lerp(position, target, pull);
+    }
+
+    protected override void OnDisable() => _outsideSince = double.NaN;
 }
 
 /// <summary>Put on a real camera's object: moves the camera to the live virtual camera every frame before rendering.</summary>
@@ -80,7 +134,7 @@ public sealed class CameraBrain : Behaviour
         if (cam is null || live is null) return;
         var position = live.Transform.Position;
         var confiner = live.GetComponent<CameraConfiner>();
-        if (confiner is not null && confiner.IsActiveAndEnabled) position = confiner.Confine(position);
+        if (confiner is not null && confiner.IsActiveAndEnabled) position = confiner.Follow(position);
         cam.Transform.SetPositionAndRotation(position, live.Transform.Rotation);
         cam.OrthographicSize = live.OrthographicSize;
         cam.FieldOfView = live.FieldOfView;
