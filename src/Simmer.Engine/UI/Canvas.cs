@@ -14,7 +14,8 @@ public enum RenderMode
 /// The root of an interface tree. Screen canvases size their rect to the screen (divided by the scale
 /// factor of a <see cref="CanvasScaler"/>); overlay canvases live in screen pixels (origin lower left,
 /// y up), camera canvases sit at <see cref="PlaneDistance"/> in front of their camera and fill its view.
-/// Higher <see cref="SortingOrder"/> draws on top and is hit first, across render modes.
+/// Canvases drawn in the cameras' 3D passes (world canvases) lie under those of the screen pass; among
+/// each, higher <see cref="SortingOrder"/> draws on top and is hit first: hit order is draw order.
 /// </summary>
 public sealed partial class Canvas : Behaviour
 {
@@ -26,6 +27,8 @@ public sealed partial class Canvas : Behaviour
     internal readonly List<UiDrawItem> Items = new();
     internal readonly List<UiModelItem> Models = new();
     internal int RegistrationIndex;
+    /// <summary>Set on root canvases by the last preparation: drawn in the screen pass (else inside a camera's 3D pass).</summary>
+    internal bool InScreenPass;
     internal int[] HierarchyKey = new int[8];
     internal int HierarchyKeyLength;
 

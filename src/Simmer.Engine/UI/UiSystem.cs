@@ -96,12 +96,13 @@ public static class UiSystem
             c.Items.Clear();
             c.Models.Clear();
             // 3D under a canvas drawn in the screen pass draws there in the canvas's order; elsewhere it stays in the world.
-            var models = c.RenderMode == RenderMode.ScreenSpaceOverlay || (c.RenderMode == RenderMode.ScreenSpaceCamera && c.TryGetWorldToScreenMatrix(out _));
-            Walk(c.Transform, c, c, 1f, true, false, default, models);
+            c.InScreenPass = c.RenderMode == RenderMode.ScreenSpaceOverlay || (c.RenderMode == RenderMode.ScreenSpaceCamera && c.TryGetWorldToScreenMatrix(out _));
+            Walk(c.Transform, c, c, 1f, true, false, default, c.InScreenPass);
         }
         for (var i = 0; i < s_order.Count; i++) ComputeHierarchyKey(s_order[i]);
-        // Stable insertion sort: order, then world < camera < overlay, then far camera planes first,
-        // then hierarchy order (later siblings draw on top).
+        // Stable insertion sort in draw order: canvases drawn inside the cameras' 3D passes (world canvases,
+        // those of perspective cameras) by camera depth before those of the screen pass; then sort order,
+        // world < camera < overlay, far camera planes first, then hierarchy order (later siblings on top).
         for (var i = 1; i < s_order.Count; i++)
         {
             var c = s_order[i];
@@ -113,9 +114,16 @@ public static class UiSystem
 
     private static int Compare(Canvas a, Canvas b)
     {
-        var r = a.RenderOrder.CompareTo(b.RenderOrder);
-        if (r != 0) return r;
         var ra = a.RootCanvas; var rb = b.RootCanvas;
+        var r = ra.InScreenPass.CompareTo(rb.InScreenPass);
+        if (r != 0) return r;
+        if (!ra.InScreenPass)
+        {
+            r = (ra.EventCamera?.Depth ?? 0).CompareTo(rb.EventCamera?.Depth ?? 0);
+            if (r != 0) return r;
+        }
+        r = a.RenderOrder.CompareTo(b.RenderOrder);
+        if (r != 0) return r;
         r = ra.ModeRank.CompareTo(rb.ModeRank);
         if (r != 0) return r;
         if (ra.RenderMode == RenderMode.ScreenSpaceCamera) { r = rb.PlaneDistance.CompareTo(ra.PlaneDistance); if (r != 0) return r; }

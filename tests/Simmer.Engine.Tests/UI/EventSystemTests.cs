@@ -330,4 +330,27 @@ public class EventSystemTests
         Click(player, new Vector2(540 + 384, 960));
         Assert.Equal(1, target.Count("click"));
     }
+
+    [Theory]
+    [InlineData(50, 0)]
+    [InlineData(-50, 0)]
+    [InlineData(0, 0)]
+    public void A_world_canvas_drawn_under_the_screen_canvases_never_takes_the_pointer_through_them(int worldOrder, int overlayOrder)
+    {
+        using var player = new HeadlessPlayer();
+        OrthoCamera(5);
+        var world = UiBuilder.Canvas("world", worldOrder, mode: RenderMode.WorldSpace);
+        world.Rect.SizeDelta = new Vector2(1000, 1000);
+        world.Rect.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
+        var sign = FullScreenTarget(world, "sign");
+        var overlay = UiBuilder.Canvas("overlay", overlayOrder);
+        var panel = FullScreenTarget(overlay, "panel");
+        player.RunFrame();
+
+        // The world canvas draws inside the camera's pass, before every screen canvas, whatever its order.
+        Assert.Equal(new[] { "world", "overlay" }, UiSystem.Canvases.ToArray().Select(c => c.Name));
+        Click(player, Centre);
+        Assert.Equal(1, panel.Count("click"));
+        Assert.Equal(0, sign.Count("click"));
+    }
 }
