@@ -52,8 +52,7 @@ public sealed class EndingTests : IDisposable
         // The quit wrote the save: the moment the player left and the level that was started.
         var save = new SaveFile(_data.PathOf(SaveFile.DefaultFileName));
         var left = save.Load(save.GetKeys().Single(k => k.EndsWith("IDLE_RESTAURANT_LAST_OFFLINE_TIME", StringComparison.Ordinal)), 0L);
-        Assert.True(left > 0, "no leaving time saved");
-        if (!headless) Assert.InRange(left, started, DateTimeOffset.UtcNow.ToUnixTimeSeconds()); // the headless player's clock is virtual
+        Assert.InRange(left, started, DateTimeOffset.UtcNow.ToUnixTimeSeconds());
         Assert.True(save.Load("IDLE_RESTAURANT_GAME_START_LOG", false));
     }
 

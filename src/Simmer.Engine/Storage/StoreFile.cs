@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace Simmer.Engine;
@@ -116,6 +117,11 @@ internal static class StoreFile
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);
+            if (FlushFolder(Path.GetDirectoryName(Path.GetFullPath(path))!) is { } problem)
+            {
+                Log.Error($"{owner}: '{path}' was written but its folder could not be flushed to the disk: {problem}");
+                return false;
+            }
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -124,6 +130,40 @@ internal static class StoreFile
             TryDelete(temp);
             return false;
         }
+    }
+
+    /// <summary>
+    /// Flushes the folder itself to the disk, so that the rename survives a power cut (on Unix the
+    /// new entry lives in the folder, which the file's own flush does not write); null when done or
+    /// not needed, else the error.
+    /// </summary>
+    private static string? FlushFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows()) return null; // the file system journals the rename itself
+        var fd = Native.Open(folder, 0 /* O_RDONLY */);
+        if (fd < 0) return $"cannot open the folder (error {Marshal.GetLastPInvokeError()})";
+        try
+        {
+            if (Native.Fsync(fd) == 0) return null;
+            var errno = Marshal.GetLastPInvokeError();
+            return errno == 22 /* EINVAL: the file system does not sync folders */ ? null : $"error {errno}";
+        }
+        finally
+        {
+            Native.Close(fd);
+        }
+    }
+
+    private static class Native
+    {
+        [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+        public static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
+        public static extern int Fsync(int fd);
+
+        [DllImport("libc", EntryPoint = "close")]
+        public static extern int Close(int fd);
     }
 
     /// <summary>Renames an unreadable file to "name.corrupt-yyyyMMddHHmmss" (with a counter if taken); null when that fails.</summary>
