@@ -29,6 +29,8 @@ public sealed class Mesh : EngineObject
     private Vector3[] _normals = Array.Empty<Vector3>();
     private Color[] _colors = Array.Empty<Color>();
     private readonly Vector2[][] _uvs = { Array.Empty<Vector2>(), Array.Empty<Vector2>(), Array.Empty<Vector2>(), Array.Empty<Vector2>() };
+    // The full values of channels set with three components; empty for channels set with two.
+    private readonly Vector3[][] _uvs3 = { Array.Empty<Vector3>(), Array.Empty<Vector3>(), Array.Empty<Vector3>(), Array.Empty<Vector3>() };
     private int[] _triangles = Array.Empty<int>();
 
     public Mesh(string name = "") => Name = name;
@@ -41,7 +43,7 @@ public sealed class Mesh : EngineObject
         _vertices = (Vector3[])other._vertices.Clone();
         _normals = (Vector3[])other._normals.Clone();
         _colors = (Color[])other._colors.Clone();
-        for (var i = 0; i < MaxUvChannels; i++) _uvs[i] = (Vector2[])other._uvs[i].Clone();
+        for (var i = 0; i < MaxUvChannels; i++) (_uvs[i], _uvs3[i]) = ((Vector2[])other._uvs[i].Clone(), (Vector3[])other._uvs3[i].Clone());
         _triangles = (int[])other._triangles.Clone();
         Bounds = other.Bounds;
     }
@@ -63,7 +65,7 @@ public sealed class Mesh : EngineObject
             if (!TrianglesFit(_triangles, _vertices.Length)) _triangles = Array.Empty<int>();
             _normals = FitOrEmpty(_normals);
             _colors = FitOrEmpty(_colors);
-            for (var i = 0; i < MaxUvChannels; i++) _uvs[i] = FitOrEmpty(_uvs[i]);
+            for (var i = 0; i < MaxUvChannels; i++) (_uvs[i], _uvs3[i]) = (FitOrEmpty(_uvs[i]), FitOrEmpty(_uvs3[i]));
             RecalculateBounds();
         }
     }
@@ -86,8 +88,23 @@ public sealed class Mesh : EngineObject
     public void SetUVs(int channel, Vector2[]? uvs)
     {
         _uvs[CheckChannel(channel)] = CheckLength(uvs, "UV");
+        _uvs3[channel] = Array.Empty<Vector3>();
         Version++;
     }
+
+    /// <summary>Sets a channel with three components; <see cref="GetUVs(int)"/> then gives their x and y.</summary>
+    public void SetUVs(int channel, Vector3[]? uvs)
+    {
+        var full = CheckLength(uvs, "UV");
+        var flat = new Vector2[full.Length];
+        for (var i = 0; i < full.Length; i++) flat[i] = new Vector2(full[i].X, full[i].Y);
+        _uvs[CheckChannel(channel)] = flat;
+        _uvs3[channel] = full;
+        Version++;
+    }
+
+    /// <summary>The channel's three-component values; empty when it was set with two components.</summary>
+    public Vector3[] GetUVs3(int channel) => _uvs3[CheckChannel(channel)];
 
     /// <summary>Vertex indices, three per triangle.</summary>
     public int[] Triangles
@@ -139,7 +156,7 @@ public sealed class Mesh : EngineObject
         _vertices = Array.Empty<Vector3>();
         _normals = Array.Empty<Vector3>();
         _colors = Array.Empty<Color>();
-        for (var i = 0; i < MaxUvChannels; i++) _uvs[i] = Array.Empty<Vector2>();
+        for (var i = 0; i < MaxUvChannels; i++) (_uvs[i], _uvs3[i]) = (Array.Empty<Vector2>(), Array.Empty<Vector3>());
         _triangles = Array.Empty<int>();
         Bounds = default;
         Version++;

@@ -80,6 +80,26 @@ public class MeshTests
     }
 
     [Fact]
+    public void A_channel_set_with_three_components_keeps_them_until_set_with_two_or_another_count()
+    {
+        var m = new Mesh { Vertices = new Vector3[2] };
+        var full = new[] { new Vector3(1, 2, 3), new Vector3(4, 5, 6) };
+        m.SetUVs(3, full);
+        Assert.Equal(new[] { new Vector2(1, 2), new Vector2(4, 5) }, m.GetUVs(3));
+        Assert.Equal(full, new Mesh(m).GetUVs3(3));
+        Assert.Empty(m.GetUVs3(2));
+        Assert.Throws<ArgumentException>(() => m.SetUVs(1, new Vector3[3]));
+
+        m.Vertices = new Vector3[2];
+        Assert.Equal(full, m.GetUVs3(3));
+        m.Uv4 = new Vector2[2];
+        Assert.Empty(m.GetUVs3(3));
+        m.SetUVs(3, full);
+        m.Vertices = new Vector3[3];
+        Assert.Empty(m.GetUVs3(3));
+    }
+
+    [Fact]
     public void Shared_shapes_are_one_mesh_each_that_cannot_be_destroyed()
     {
         using var player = new HeadlessPlayer();
