@@ -22,7 +22,7 @@ public sealed class SceneDrawingTests(WindowFixture window)
         return ps;
     }
 
-    private static Camera OrthoCamera(Color background)
+    internal static Camera OrthoCamera(Color background)
     {
         var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var cam = camObj.AddComponent<Camera>();
@@ -43,7 +43,7 @@ public sealed class SceneDrawingTests(WindowFixture window)
     }
 
     // The program names the properties that glow, outline and shine; these are not the game's names.
-    private static void NameChannels() => MaterialChannels.Name(emission: "_Glow", outlineColor: "_Rim", outlineWidth: "_RimWidth", shine: "_Band");
+    internal static void NameChannels() => MaterialChannels.Name(emission: "_Glow", outlineColor: "_Rim", outlineWidth: "_RimWidth", shine: "_Band");
 
     [Fact]
     public void Meshes_are_lit_flat_in_front_and_drawn_where_the_camera_sees_them()

@@ -100,6 +100,8 @@ internal sealed class GpuCache : IDisposable
         var normals = mesh.Normals;
         var uvs = mesh.Uv;
         var colors = mesh.Colors;
+        // Outline normals from UV channel 3 travel in the tangent slot, w = 1 marking them present.
+        var outline = mesh.GetUVs3(3);
         var m = new RlMesh
         {
             VertexCount = count,
@@ -109,6 +111,7 @@ internal sealed class GpuCache : IDisposable
             TexCoords = (float*)MemAlloc((uint)(count * 2 * sizeof(float))),
         };
         if (colors.Length > 0) m.Colors = (byte*)MemAlloc((uint)(count * 4));
+        if (outline.Length > 0) m.Tangents = (float*)MemAlloc((uint)(count * 4 * sizeof(float)));
         if (indexed) m.Indices = (ushort*)MemAlloc((uint)(tris.Length * sizeof(ushort)));
         for (var i = 0; i < count; i++)
         {
@@ -124,6 +127,11 @@ internal sealed class GpuCache : IDisposable
             {
                 var c = Convert.ToRl(colors[v]);
                 m.Colors[i * 4] = c.R; m.Colors[i * 4 + 1] = c.G; m.Colors[i * 4 + 2] = c.B; m.Colors[i * 4 + 3] = c.A;
+            }
+            if (outline.Length > 0)
+            {
+                var o = outline[v];
+                m.Tangents[i * 4] = o.X; m.Tangents[i * 4 + 1] = o.Y; m.Tangents[i * 4 + 2] = o.Z; m.Tangents[i * 4 + 3] = 1f;
             }
         }
         if (indexed)

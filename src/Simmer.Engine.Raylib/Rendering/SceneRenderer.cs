@@ -373,6 +373,9 @@ internal sealed class SceneRenderer : IDisposable
         if (!transparent && Outline(mat, out var oc, out var width)) DrawOutline(gpu, model, r, mesh.Bounds.Center, oc, width);
     }
 
+    // Raylib's attribute location of "vertexTangent".
+    private const int TangentSlot = 4;
+
     private unsafe void DrawOutline(Raylib_cs.Mesh gpu, Matrix4x4 model, MeshRenderer r, Vector3 centre, EngineColor color, float worldWidth)
     {
         var s = r.Transform.LossyScale;
@@ -382,6 +385,9 @@ internal sealed class SceneRenderer : IDisposable
         SetShaderValue(_shaders.Outline, _shaders.OutlineWidth, &width, ShaderUniformDataType.Float);
         SetShaderValue(_shaders.Outline, _shaders.OutlineColor, &c, ShaderUniformDataType.Vec4);
         SetShaderValue(_shaders.Outline, _shaders.OutlineCentre, &centre, ShaderUniformDataType.Vec3);
+        // A mesh without outline normals reads the tangent slot's default: zero, which the shader passes over.
+        var none = Vector4.Zero;
+        Rlgl.SetVertexAttributeDefault(TangentSlot, &none, (int)ShaderAttributeDataType.Vec4, 4);
         var saved = _material.Shader;
         _material.Shader = _shaders.Outline;
         Rlgl.SetCullFace(CullBack);

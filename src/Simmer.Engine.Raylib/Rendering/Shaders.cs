@@ -93,13 +93,15 @@ internal static class ShaderSource
 
     // Instanced opaque meshes: raylib's per-instance transform, whose bottom row (unused by affine
     // transforms) carries the main colour and emission packed as 24-bit integers, and the shine value.
+    // Raylib leaves the instance attributes set in the mesh's vertex array, so they sit above the mesh's
+    // own slots (tangents, which carry outline normals, are slot 4).
     public const string MeshInstancedVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in mat4 instanceTransform;
+        layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
@@ -184,20 +186,31 @@ internal static class ShaderSource
         }
         """;
 
-    // Outline as an inverted hull: the back faces of the mesh pushed outwards in a solid colour. Vertices
-    // move away from the mesh centre (so hard-edged shapes stay closed), bent towards their normal.
+    // Outline as an inverted hull: the back faces of the mesh pushed outwards in a solid colour. A mesh
+    // with outline normals (UV channel 3, in the tangent slot with w = 1) moves each vertex along its own,
+    // so vertices at one place move together and the hull stays closed; otherwise vertices move away
+    // from the mesh centre, bent towards their normal.
     public const string OutlineVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexTangent;
         uniform mat4 mvp;
         uniform float outlineWidth;
         uniform vec3 centre;
         void main()
         {
-            vec3 away = vertexPosition - centre;
-            vec3 dir = length(away) > 1e-5 ? normalize(away) : normalize(vertexNormal);
-            dir = normalize(dir * 0.75 + normalize(vertexNormal) * 0.25);
+            vec3 dir;
+            if (vertexTangent.w > 0.5 && length(vertexTangent.xyz) > 1e-5)
+            {
+                dir = normalize(vertexTangent.xyz);
+            }
+            else
+            {
+                vec3 away = vertexPosition - centre;
+                dir = length(away) > 1e-5 ? normalize(away) : normalize(vertexNormal);
+                dir = normalize(dir * 0.75 + normalize(vertexNormal) * 0.25);
+            }
             gl_Position = mvp * vec4(vertexPosition + dir * outlineWidth, 1.0);
         }
         """;
