@@ -1,3 +1,4 @@
+using System.Numerics;
 using Simmer.Engine.UI;
 
 namespace Simmer.Engine.Raylib.Tests;
@@ -64,5 +65,46 @@ public sealed class FontAssetTests
         using var lib = new FontLibrary();
         Assert.True(Resources.FindFile(cn.SourcePath!) is not null && cn.SourcePath == tc.SourcePath);
         Assert.Same(lib.Default, lib.Get(cn.SourcePath));           // Latin from the Latin face, CJK from the CJK face
+    }
+
+    private const string Sample = "The quick brown fox, 1234567890! Wij-fi? ÀÉÎõü «»—… 你好世界，餐廳們體\u3000\t\uE000\U0001F600";
+
+    private sealed class SdfMeasurer(FontLibrary fonts) : ITextMeasurer
+    {
+        public float MeasureWidth(Font? font, ReadOnlySpan<char> text, float fontSize) => SdfText.MeasureLine(fonts.Get(font?.SourcePath), text, fontSize);
+        public float LineHeight(Font? font, float fontSize) => fontSize * FontMeasurer.LineHeightFactor;
+    }
+
+    // What is measured without a window is what the window draws: every glyph advances as far.
+    [Theory]
+    [InlineData(null)]
+    [InlineData("Font/Fredoka-SemiBold.ttf")]
+    [InlineData("Font/CN/CN SDF")]
+    public void Headless_and_window_measure_every_glyph_and_a_wrapped_text_the_same(string? fontPath)
+    {
+        using var player = new HeadlessPlayer();
+        var font = fontPath is null ? null : Resources.Load<Font>(fontPath);
+        using var lib = new FontLibrary();
+        var drawn = lib.Get(font?.SourcePath);
+        foreach (var r in Sample.EnumerateRunes())
+            Assert.True(drawn.Advance(r.Value) == FontMeasurer.Shared.Advance(font, r.Value), $"U+{r.Value:X4}: drawn {drawn.Advance(r.Value)}, measured {FontMeasurer.Shared.Advance(font, r.Value)}");
+
+        var o = new SceneObject("text", rect: true);
+        o.RectTransform!.SizeDelta = new Vector2(230, 2000);
+        var text = o.AddComponent<Text>();
+        text.Font = font;
+        text.FontSize = 31;
+        text.Content = string.Concat(Enumerable.Repeat(Sample + " ", 3));
+        string Breaks() => string.Join("|", text.Lines.ToArray().Select(l => $"{l.Start}+{l.Length}:{l.Width:F2}"));
+        var headless = Breaks();
+        try
+        {
+            Text.Measurer = new SdfMeasurer(lib);
+            Assert.Equal(headless, Breaks());
+        }
+        finally
+        {
+            Text.Measurer = null!;
+        }
     }
 }

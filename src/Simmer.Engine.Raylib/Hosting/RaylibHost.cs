@@ -182,7 +182,6 @@ public sealed class RaylibHost : IDisposable
         ClearWindowState(ConfigFlags.HiddenWindow);
         UpdateScreen();
         _renderer = new FrameRenderer();
-        UI.Text.Measurer = new RaylibTextMeasurer(_renderer.Fonts);
         _input = new RaylibInput();
         _audio = RaylibAudio.Open();
         if (_audio is not null) AudioSettings.Backend = _audio;
@@ -276,7 +275,6 @@ public sealed class RaylibHost : IDisposable
         GameLoop.RemoveSystem(FramePhase.Render, _renderTick);
         if (ReferenceEquals(AudioSettings.Backend, _audio)) AudioSettings.Backend = null;
         _audio?.Dispose();
-        if (UI.Text.Measurer is RaylibTextMeasurer) UI.Text.Measurer = null!;
         _renderer?.Dispose();
         _renderer = null;
         CloseWindow();

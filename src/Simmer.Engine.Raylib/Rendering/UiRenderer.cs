@@ -202,7 +202,7 @@ internal sealed class UiRenderer
         var scale = size / SdfFont.BaseSize;
         var face = t.FaceColor * t.TintColor;
         var extra = SdfText.PackOutline(t.OutlineColor, t.OutlineWidth);
-        var pad = (RaylibTextMeasurer.LineHeightFactor - 1f) * size * 0.5f;
+        var pad = (FontMeasurer.LineHeightFactor - 1f) * size * 0.5f;
         var m = ToTarget(t.Transform);
         var plain = t.PlainText;
         _batch.SetMode(BatchMode.Sdf);
@@ -236,15 +236,4 @@ internal sealed class UiRenderer
             }
         }
     }
-}
-
-/// <summary>Text widths and line heights from the SDF fonts, for the interface's layout.</summary>
-internal sealed class RaylibTextMeasurer(FontLibrary fonts) : ITextMeasurer
-{
-    public const float LineHeightFactor = 1.2f;
-
-    public float MeasureWidth(Font? font, ReadOnlySpan<char> text, float fontSize) =>
-        SdfText.MeasureLine(fonts.Get(font?.SourcePath), text, fontSize);
-
-    public float LineHeight(Font? font, float fontSize) => fontSize * LineHeightFactor;
 }

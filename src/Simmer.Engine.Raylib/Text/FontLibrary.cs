@@ -6,9 +6,6 @@ namespace Simmer.Engine.Raylib;
 /// </summary>
 public sealed class FontLibrary : IDisposable
 {
-    /// <summary>The bundled faces under the assets folder: Latin first, then simplified and traditional Chinese.</summary>
-    public static readonly string[] FallbackFaces = { "Font/Lato-Bold.ttf", "Font/DroidSansFallback.ttf" };
-
     private readonly Dictionary<string, SdfFont> _fonts = new(StringComparer.Ordinal);
     private readonly HashSet<int> _wanted = new();
     private SdfFont? _default;
@@ -22,7 +19,7 @@ public sealed class FontLibrary : IDisposable
     /// </summary>
     public SdfFont Get(string? sourcePath)
     {
-        if (string.IsNullOrEmpty(sourcePath) || Array.IndexOf(FallbackFaces, sourcePath) >= 0) return Default;
+        if (UI.FontMeasurer.UsesBundledFaces(sourcePath)) return Default;
         if (_fonts.TryGetValue(sourcePath, out var f)) return f;
         f = Create(sourcePath, sourcePath);
         _fonts[sourcePath] = f;
@@ -68,12 +65,12 @@ public sealed class FontLibrary : IDisposable
         var faces = new List<byte[]>();
         if (sourcePath is not null)
         {
-            var full = File.Exists(sourcePath) ? sourcePath : Resources.FindFile(sourcePath);
+            var full = UI.FontMeasurer.FindFontFile(sourcePath);
             var ext = full is null ? "" : Path.GetExtension(full).ToLowerInvariant();
             if (full is not null && ext is ".ttf" or ".otf") faces.Add(File.ReadAllBytes(full));
             else Log.Warning($"Font '{sourcePath}' has no TTF file; using the bundled faces.");
         }
-        foreach (var face in FallbackFaces)
+        foreach (var face in UI.FontMeasurer.FallbackFaces)
         {
             var full = Resources.FindFile(face);
             if (full is not null) faces.Add(File.ReadAllBytes(full));

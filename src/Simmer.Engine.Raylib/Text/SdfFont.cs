@@ -19,7 +19,7 @@ public readonly record struct SdfGlyph(int Page, int X, int Y, int Width, int He
 public sealed class SdfFont : IDisposable
 {
     /// <summary>Pixel height at which glyph fields are generated.</summary>
-    public const int BaseSize = 40;
+    public const int BaseSize = UI.FontMeasurer.BaseSize;
 
     /// <summary>Field value of the glyph edge (0..1) and field units per base pixel.</summary>
     public const float EdgeValue = 128f / 255f;
@@ -35,7 +35,7 @@ public sealed class SdfFont : IDisposable
     private readonly List<Page> _pages = new();
     private readonly List<int> _request = new();
     private readonly HashSet<int> _requestSet = new();
-    private readonly HashSet<int>?[] _maps;
+    private readonly UI.TrueTypeFace?[] _maps;
 
     private sealed class Page
     {
@@ -51,7 +51,7 @@ public sealed class SdfFont : IDisposable
         if (faces is null || faces.Count == 0) throw new ArgumentException("A font needs at least one TTF face.", nameof(faces));
         Name = name;
         _faces = new List<byte[]>(faces);
-        _maps = new HashSet<int>?[_faces.Count];
+        _maps = new UI.TrueTypeFace?[_faces.Count];
         AddCodepoints(Enumerable.Range(32, 95));
     }
 
@@ -122,7 +122,7 @@ public sealed class SdfFont : IDisposable
         var pending = new List<int>(codepoints);
         for (var f = 0; f < _faces.Count && pending.Count > 0; f++)
         {
-            var map = _maps[f] ??= TtfCmap.Read(_faces[f]);
+            var map = _maps[f] ??= UI.TrueTypeFace.Read(_faces[f]);
             var here = pending.Where(map.Contains).ToArray();
             if (here.Length == 0) continue;
             pending.RemoveAll(map.Contains);

@@ -85,7 +85,7 @@ public sealed class Text : Graphic, ILayoutElement
     public static readonly int OutlineColorId = Shader.PropertyToID("_OutlineColor");
     public static readonly int OutlineWidthId = Shader.PropertyToID("_OutlineWidth");
 
-    private static ITextMeasurer s_measurer = HeadlessTextMeasurer.Instance;
+    private static ITextMeasurer s_measurer = FontMeasurer.Shared;
 
     private string _content = string.Empty;
     private Font? _font;
@@ -114,7 +114,7 @@ public sealed class Text : Graphic, ILayoutElement
     public static ITextMeasurer Measurer
     {
         get => s_measurer;
-        set { s_measurer = value ?? HeadlessTextMeasurer.Instance; s_measurerVersion++; LayoutRebuilder.MarkPending(); }
+        set { s_measurer = value ?? FontMeasurer.Shared; s_measurerVersion++; LayoutRebuilder.MarkPending(); }
     }
 
     // Texts laid out with another measurer lay out again.

@@ -4,9 +4,14 @@ using static Simmer.Engine.Tests.UI.UiTestKit;
 
 namespace Simmer.Engine.Tests.UI;
 
-// Headless measurement: a glyph is half the font size wide, a line 1.2 font sizes high.
-public class TextAndLayoutTests
+// The layout is checked with the fixed-width measurement: a glyph is half the font size wide, a line
+// 1.2 font sizes high (the font measurer, checked below, is the default).
+public sealed class TextAndLayoutTests : IDisposable
 {
+    public TextAndLayoutTests() => Text.Measurer = HeadlessTextMeasurer.Instance;
+
+    public void Dispose() => Text.Measurer = null!;
+
     private static Text MakeText(string content, float w, float h, int size = 20)
     {
         var o = new SceneObject("text", rect: true);

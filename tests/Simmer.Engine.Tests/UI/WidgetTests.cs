@@ -4,8 +4,13 @@ using static Simmer.Engine.Tests.UI.UiTestKit;
 
 namespace Simmer.Engine.Tests.UI;
 
-public class WidgetTests
+// Widths are checked with the fixed-width measurement (a glyph is half the font size wide).
+public sealed class WidgetTests : IDisposable
 {
+    public WidgetTests() => Text.Measurer = HeadlessTextMeasurer.Instance;
+
+    public void Dispose() => Text.Measurer = null!;
+
     private static readonly Vector2 Centre = new(540, 960);
 
     /// <summary>A 400 x 500 vertical scroll view at the screen centre holding 20 rows of 100.</summary>
