@@ -12,6 +12,9 @@ if [ $# -gt 0 ]; then exec "${display[@]}" dotnet test Simmer.sln "$@"; fi
 
 work=$(mktemp -d "${TMPDIR:-/tmp}/simmer-run-tests.XXXXXX")
 trap 'rm -rf "$work"' EXIT
+# Everything this run puts in the temp folder (the tests', the SDK's) goes in its own, removed at the end.
+mkdir "$work/tmp"
+export TMPDIR="$work/tmp"
 passed=0 failed=0 skipped=0
 fail() { failed=$((failed + 1)); echo "FAILED: $*"; }
 

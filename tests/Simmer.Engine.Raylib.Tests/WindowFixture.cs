@@ -17,7 +17,11 @@ public sealed class WindowFixture : IDisposable
         Log.ToConsole = false;
         UseSilentSoundCardWhenThereIsNone(_folder);
         Host = new RaylibHost(new HostOptions { WindowSize = (360, 640), LimitFrameRate = false });
-        if (!Host.TryOpen(out var error)) throw new InvalidOperationException(error);
+        if (!Host.TryOpen(out var error))
+        {
+            Dispose(); // a fixture that fails to start is never disposed by the runner
+            throw new InvalidOperationException(error);
+        }
         Output = _folder.PathOf("shots");
         Directory.CreateDirectory(Output);
     }
