@@ -13,7 +13,7 @@ internal static class Program
         IdleGame.LanguageType? language;
         try
         {
-            var rest = TakeLanguage(args.Where(a => a != ToolkitDemo).ToList(), out language);
+            var rest = TakeServer(TakeLanguage(args.Where(a => a != ToolkitDemo).ToList(), out language));
             options = HostOptions.Parse(rest);
         }
         catch (ArgumentException e)
@@ -45,6 +45,24 @@ internal static class Program
             throw new ArgumentException($"--language needs CN, EN or TC, not '{value}'.");
         language = parsed;
         args.RemoveRange(at, 2);
+        return args;
+    }
+
+    /// <summary>
+    /// Takes "--server URL" (the base address of the kit's servers, for example a local development
+    /// server) out of the arguments and hands it to the kit's start-up.
+    /// </summary>
+    internal static List<string> TakeServer(List<string> args)
+    {
+        var i = args.IndexOf("--server");
+        if (i < 0) return args;
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            throw new ArgumentException("--server needs a base address, for example http://127.0.0.1:5080.");
+        var url = args[i + 1];
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            throw new ArgumentException($"--server needs an http or https base address, not '{url}'.");
+        Simmer.Reward.GameSetup.ServerBaseAddress = url;
+        args.RemoveRange(i, 2);
         return args;
     }
 }

@@ -29,6 +29,12 @@ internal static class SingletonSlot<T> where T : class, new()
         }
     }
 
+    /// <summary>Forgets the instance; the next access makes a new one (for state that ends with the engine's reset).</summary>
+    public static void Reset()
+    {
+        lock (_lock) _instance = null;
+    }
+
     // Runs the parameterless constructor and passes on its own error, not a reflection wrapper.
     private static T Create()
     {

@@ -1,0 +1,98 @@
+using System.Net;
+using System.Text.Json;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Simmer.DevServer.Tracking;
+
+namespace Simmer.DevServer;
+
+/// <summary>How to run the server.</summary>
+public sealed record DevServerOptions
+{
+    /// <summary>The port on 127.0.0.1; 0 takes a free one.</summary>
+    public int Port { get; init; }
+
+    /// <summary>The SQLite file the records go to.</summary>
+    public required string DatabasePath { get; init; }
+
+    /// <summary>The tracking cipher key (16 ASCII characters), shared with the game's start-up configuration.</summary>
+    public required string CipherKey { get; init; }
+
+    public int Seed { get; init; } = 1;
+
+    /// <summary>Writes each request to the console.</summary>
+    public bool Verbose { get; init; }
+}
+
+/// <summary>
+/// The local stand-in of the kit's servers: the tracking routes (and, beside them, routes of other
+/// protocols), all behind one fault plan, over one SQLite file. Listens on 127.0.0.1 only.
+/// </summary>
+public sealed class DevServerHost : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+
+    private DevServerHost(WebApplication app, DevStore store, FaultPlan faults, Uri baseAddress)
+    {
+        _app = app;
+        Store = store;
+        Faults = faults;
+        BaseAddress = baseAddress;
+    }
+
+    public Uri BaseAddress { get; }
+    public DevStore Store { get; }
+    public FaultPlan Faults { get; }
+
+    public static async Task<DevServerHost> StartAsync(DevServerOptions options)
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        if (options.Verbose) builder.Logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Information);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Listen(IPAddress.Loopback, options.Port);
+            k.Limits.MaxRequestBodySize = 64 * 1024 * 1024;
+        });
+        var app = builder.Build();
+        var store = new DevStore(options.DatabasePath);
+        var faults = new FaultPlan(options.Seed);
+        TrackingRoutes.Map(app, store, faults, options.CipherKey);
+        MapControl(app, faults);
+        await app.StartAsync();
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new DevServerHost(app, store, faults, new Uri(address.Replace("[::]", "127.0.0.1", StringComparison.Ordinal)));
+    }
+
+    // Control routes for a person: change the faults of a running server.
+    private static void MapControl(WebApplication app, FaultPlan faults)
+    {
+        app.MapGet("/_dev/health", () => Results.Text("ok"));
+        app.MapPost("/_dev/faults", async (HttpContext ctx) =>
+        {
+            try
+            {
+                using var doc = await JsonDocument.ParseAsync(ctx.Request.Body, cancellationToken: ctx.RequestAborted);
+                var o = doc.RootElement;
+                double Ratio(string name) => o.TryGetProperty(name, out var v) && v.TryGetDouble(out var d) ? d : 0;
+                var status = o.TryGetProperty("status_code", out var s) && s.TryGetInt32(out var code) ? code : 500;
+                faults.Clear();
+                faults.SetRatios(Ratio("status_ratio"), Ratio("timeout_ratio"), Ratio("not_json_ratio"), Ratio("drop_ratio"), status);
+                if (o.TryGetProperty("queue", out var q) && q.ValueKind == JsonValueKind.String && Enum.TryParse<FaultKind>(q.GetString(), true, out var kind))
+                    faults.Queue(kind, o.TryGetProperty("count", out var c) && c.TryGetInt32(out var n) ? n : 1, status);
+                return Results.Text("ok");
+            }
+            catch (Exception e) when (e is JsonException or ArgumentException)
+            {
+                return Results.BadRequest(e.Message);
+            }
+        });
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        Store.Dispose();
+    }
+}
