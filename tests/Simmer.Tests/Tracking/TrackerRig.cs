@@ -2,7 +2,6 @@ using System.Text.Json;
 using Simmer.DevServer;
 using Simmer.Engine;
 using Simmer.Sdk.Attribution;
-using Simmer.Tests.Foundation;
 using TarnEventSystem;
 
 namespace Simmer.Tests.Tracking;
@@ -60,16 +59,12 @@ internal sealed class TrackerRig : IAsyncDisposable
     public const string CipherKey = "Qm4tRw7ZpL2vHs8K";
     public static readonly DateTime Start = new(2026, 3, 5, 7, 8, 9, 123, DateTimeKind.Utc);
 
-    private readonly TempDataFolder _folder = new();
+    private readonly TempFolder _folder = new("simmer-tracking-");
     private readonly LogCapture _log = new(LogLevel.Error);
 
-    private TrackerRig(DevServerHost? server)
-    {
-        Server = server;
-        AttributionSdk.DefaultDelaySeconds = 2f;
-    }
+    private TrackerRig() => AttributionSdk.DefaultDelaySeconds = 2f;
 
-    public DevServerHost? Server { get; }
+    public DevServerHost? Server { get; private set; }
     public HeadlessPlayer Player { get; private set; } = null!;
     public FixedDeviceInfo Device { get; private set; } = null!;
     public string DataPath => _folder.Path;
@@ -77,13 +72,9 @@ internal sealed class TrackerRig : IAsyncDisposable
 
     public static async Task<TrackerRig> StartAsync(bool withServer = true)
     {
-        DevServerHost? server = null;
+        var rig = new TrackerRig();
         if (withServer)
-        {
-            var db = Path.Combine(Path.GetTempPath(), "simmer-devserver-" + Guid.NewGuid().ToString("N") + ".db");
-            server = await DevServerHost.StartAsync(new DevServerOptions { DatabasePath = db, CipherKey = CipherKey });
-        }
-        var rig = new TrackerRig(server);
+            rig.Server = await DevServerHost.StartAsync(new DevServerOptions { DatabasePath = rig._folder.PathOf("server/records.db"), CipherKey = CipherKey });
         rig.Boot(Start);
         return rig;
     }
@@ -149,19 +140,13 @@ internal sealed class TrackerRig : IAsyncDisposable
 
     public string SavedBatch<T>() where T : TarnEventModel => PreferenceStore.GetString(typeof(T).FullName + "_Local_Saved_Events_Key_V2", "");
 
-    public List<string> Errors => _log.Lines;
+    public IReadOnlyList<string> Errors => _log.Lines;
 
     public async ValueTask DisposeAsync()
     {
         Player.Dispose();
         _log.Dispose();
-        if (Server is not null)
-        {
-            var db = Server.Store.FilePath;
-            await Server.DisposeAsync();
-            foreach (var f in new[] { db, db + "-wal", db + "-shm" })
-                if (File.Exists(f)) File.Delete(f);
-        }
+        if (Server is not null) await Server.DisposeAsync();
         _folder.Dispose();
     }
 }
