@@ -48,7 +48,7 @@ public class DependencyRulesTests
 
         var bad = scanner.ReferencedTypes(kit).Where(r => IsGame(r.To, gameTypes))
             .Select(r => $"{Short(r.From)} -> {Short(r.To)}").Order();
-        Assert.Equal(["KitCallsGameInBody -> GameThing", "KitHoldsGameInGeneric -> GameRecord"], bad);
+        Assert.Equal(["KitCallsGameAfterSwitch -> GameThing", "KitCallsGameInBody -> GameThing", "KitHoldsGameInGeneric -> GameRecord"], bad);
     }
 
     private static bool IsGame(string type, List<string> gameTypes) =>

@@ -189,7 +189,12 @@ internal sealed class MetadataScanner : IDisposable
             if ((byte)code == 0xFE) code = (ILOpCode)(0xFE00 | il.ReadByte());
             var size = OperandSize(code);
             if (size == TokenOperand) tokens.Add(il.ReadInt32());
-            else if (size == SwitchOperand) il.Offset += 4 * il.ReadInt32();
+            else if (size == SwitchOperand)
+            {
+                // Read the count first: "Offset += 4 * ReadInt32()" would add to the offset before the count.
+                var targets = il.ReadInt32();
+                il.Offset += 4 * targets;
+            }
             else il.Offset += size;
         }
         return tokens;

@@ -15,6 +15,16 @@ internal sealed class KitHoldsGameInGeneric
     public int Rows => _rows.Count;
 }
 
+// Refers to game code only after a jump table, which the scan must step over whole.
+internal sealed class KitCallsGameAfterSwitch
+{
+    public int Pick(int v)
+    {
+        var n = v switch { 0 => 3, 1 => 5, 2 => 7, 3 => 11, _ => 13 };
+        return n + GameThing.Count();
+    }
+}
+
 internal sealed class KitClean
 {
     public int Twice(int v) => v * 2;
