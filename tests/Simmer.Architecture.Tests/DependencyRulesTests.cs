@@ -38,6 +38,18 @@ public class DependencyRulesTests
     }
 
     [Fact]
+    public void The_engine_core_knows_nothing_of_the_interface()
+    {
+        using var scanner = new MetadataScanner(Built("Simmer.Engine"));
+        var core = scanner.TypesFromFolders("src/Simmer.Engine", ["Core"]);
+        Assert.NotEmpty(core);
+        var ui = scanner.TypesFromFolders("src/Simmer.Engine", ["UI"]).Select(scanner.NameOf).ToHashSet();
+        var bad = scanner.ReferencedTypes(core).Where(r => ui.Contains(r.To) || r.To.StartsWith("Simmer.Engine.UI.", StringComparison.Ordinal))
+            .Select(r => $"{r.From} -> {r.To}").Distinct();
+        Assert.Empty(bad);
+    }
+
+    [Fact]
     public void The_scan_finds_game_references_in_method_bodies_and_generic_arguments()
     {
         using var scanner = new MetadataScanner(typeof(DependencyRulesTests).Assembly.Location);

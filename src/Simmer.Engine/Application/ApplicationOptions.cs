@@ -1,6 +1,6 @@
 namespace Simmer.Engine;
 
-/// <summary>Start-up facts of the application; the desktop host fills them from its command line.</summary>
+/// <summary>Start-up facts of the application; the desktop host fills them from its options.</summary>
 public sealed record ApplicationOptions
 {
     public const string DefaultVersion = "1.0.0";
@@ -30,32 +30,4 @@ public sealed record ApplicationOptions
 
     /// <summary>Writes the engine log to a file in the data folder.</summary>
     public bool LogToFile { get; init; }
-
-    /// <summary>
-    /// Takes the engine's options from a command line: "--data-dir DIR" (or "--data-dir=DIR") and
-    /// "--debug"; other arguments are left to the host. A "--data-dir" without a folder is an error.
-    /// </summary>
-    public static ApplicationOptions FromArgs(IReadOnlyList<string> args, ApplicationOptions? baseline = null)
-    {
-        ArgumentNullException.ThrowIfNull(args);
-        var o = baseline ?? new ApplicationOptions();
-        for (var i = 0; i < args.Count; i++)
-        {
-            var a = args[i];
-            if (a == "--debug") o = o with { IsDebugBuild = true };
-            else if (a == "--data-dir")
-            {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
-                    throw new ArgumentException("--data-dir needs a folder.", nameof(args));
-                o = o with { DataPath = args[++i] };
-            }
-            else if (a.StartsWith("--data-dir=", StringComparison.Ordinal))
-            {
-                var dir = a["--data-dir=".Length..];
-                if (dir.Length == 0) throw new ArgumentException("--data-dir needs a folder.", nameof(args));
-                o = o with { DataPath = dir };
-            }
-        }
-        return o;
-    }
 }

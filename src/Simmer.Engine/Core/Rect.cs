@@ -24,6 +24,19 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
 
     public static Rect MinMax(float xMin, float yMin, float xMax, float yMax) => new(xMin, yMin, xMax - xMin, yMax - yMin);
 
+    /// <summary>The smallest rectangle holding every point.</summary>
+    public static Rect Enclosing(ReadOnlySpan<Vector2> points)
+    {
+        if (points.IsEmpty) return Zero;
+        Vector2 min = points[0], max = points[0];
+        for (var i = 1; i < points.Length; i++)
+        {
+            min = Vector2.Min(min, points[i]);
+            max = Vector2.Max(max, points[i]);
+        }
+        return MinMax(min.X, min.Y, max.X, max.Y);
+    }
+
     /// <summary>True when the point lies inside or on the minimum edges (the maximum edges are exclusive).</summary>
     public bool Contains(Vector2 p) => p.X >= XMin && p.X < XMax && p.Y >= YMin && p.Y < YMax;
 

@@ -10,11 +10,14 @@ public sealed class SceneObject : EngineObject
 
     public SceneObject(string name = "SceneObject") : this(name, rect: false, parent: null) { }
 
-    /// <summary>Creates an object; with <paramref name="rect"/> its transform is a <see cref="RectTransform"/>.</summary>
+    /// <summary>Makes the interface's rect transform (the interface installs it), so objects need not know the interface.</summary>
+    internal static Func<Transform> MakeRectTransform = static () => throw new InvalidOperationException("The interface's rect transform is not installed.");
+
+    /// <summary>Creates an object; with <paramref name="rect"/> its transform is an interface rect transform.</summary>
     public SceneObject(string name, bool rect, Transform? parent = null)
     {
         _name = name ?? string.Empty;
-        Transform = rect ? new RectTransform() : new Transform();
+        Transform = rect ? MakeRectTransform() : new Transform();
         Transform.Attach(this);
         _components.Add(Transform);
         if (parent is null)
@@ -32,9 +35,6 @@ public sealed class SceneObject : EngineObject
     public override string Name { get => _name; set => _name = value ?? string.Empty; }
 
     public Transform Transform { get; private set; }
-
-    /// <summary>The transform as a rect transform, or null for a 3D object.</summary>
-    public RectTransform? RectTransform => Transform as RectTransform;
 
     /// <summary>Object layer (0..31), used by cameras and ray casts as a mask bit.</summary>
     public int Layer { get; set; }

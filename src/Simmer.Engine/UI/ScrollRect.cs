@@ -174,19 +174,10 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         var view = Viewport;
         _viewBounds = view.Rect;
         if (Content is null) { _contentBounds = default; return; }
-        Span<Vector3> corners = stackalloc Vector3[4];
-        Content.GetWorldCorners(corners);
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        for (var i = 0; i < 4; i++)
-        {
-            var p = view.WorldToLocal(corners[i]);
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
-        }
+        var box = Content.GetBoxIn(view);
         // Content smaller than the view counts as view-sized, placed by its pivot.
-        var size = max - min;
-        var centre = (min + max) * 0.5f;
+        var size = box.Size;
+        var centre = box.Center;
         var pivot = Content.Pivot;
         if (size.X < _viewBounds.Width) { centre.X -= (_viewBounds.Width - size.X) * (pivot.X - 0.5f); size.X = _viewBounds.Width; }
         if (size.Y < _viewBounds.Height) { centre.Y -= (_viewBounds.Height - size.Y) * (pivot.Y - 0.5f); size.Y = _viewBounds.Height; }

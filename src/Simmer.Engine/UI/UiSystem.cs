@@ -215,15 +215,9 @@ public static class UiSystem
     {
         Span<Vector3> corners = stackalloc Vector3[4];
         rt.GetWorldCorners(corners);
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        for (var i = 0; i < 4; i++)
-        {
-            var s = canvas.WorldToScreen(corners[i]);
-            min = Vector2.Min(min, s);
-            max = Vector2.Max(max, s);
-        }
-        return Rect.MinMax(min.X, min.Y, max.X, max.Y);
+        Span<Vector2> screen = stackalloc Vector2[4];
+        for (var i = 0; i < 4; i++) screen[i] = canvas.WorldToScreen(corners[i]);
+        return Rect.Enclosing(screen);
     }
 
     private static Rect Intersect(Rect a, Rect b)

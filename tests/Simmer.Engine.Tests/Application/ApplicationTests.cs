@@ -21,7 +21,7 @@ public class ApplicationTests
             Application.Configure(new ApplicationOptions());
             var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
             Assert.Equal(expected.Replace("~", home, StringComparison.Ordinal), Application.DataPath);
-            Application.Configure(ApplicationOptions.FromArgs(["--data-dir", "/tmp/elsewhere"]));
+            Application.Configure(new ApplicationOptions { DataPath = "/tmp/elsewhere" });
             Assert.Equal("/tmp/elsewhere", Application.DataPath);
         }
         finally
@@ -47,25 +47,6 @@ public class ApplicationTests
         Assert.NotEqual(first, Application.DataPath);
         Assert.False(PreferenceStore.HasKey("a"));
     }
-
-    [Theory]
-    [InlineData(new string[0], null, false)]
-    [InlineData(new[] { "--debug" }, null, true)]
-    [InlineData(new[] { "--frames", "5", "--data-dir", "/d", "--screenshot", "x.png" }, "/d", false)]
-    [InlineData(new[] { "--data-dir=/e", "--debug" }, "/e", true)]
-    public void Options_come_from_the_command_line(string[] args, string? dataPath, bool debug)
-    {
-        var o = ApplicationOptions.FromArgs(args);
-        Assert.Equal(dataPath, o.DataPath);
-        Assert.Equal(debug, o.IsDebugBuild);
-    }
-
-    [Theory]
-    [InlineData("--data-dir")]
-    [InlineData("--data-dir", "--debug")]
-    [InlineData("--data-dir=")]
-    public void A_data_folder_option_without_a_folder_is_refused(params string[] args) =>
-        Assert.Throws<ArgumentException>(() => ApplicationOptions.FromArgs(args));
 
     [Fact]
     public void Facts_have_their_defaults_and_the_debug_flag_is_off_unless_asked_for()

@@ -26,7 +26,9 @@ internal static class UiTestKit
     {
         Span<Vector3> c = stackalloc Vector3[4];
         rt.GetWorldCorners(c);
-        return Rect.MinMax(c[0].X, c[0].Y, c[2].X, c[2].Y);
+        Span<Vector2> xy = stackalloc Vector2[4];
+        for (var i = 0; i < 4; i++) xy[i] = new Vector2(c[i].X, c[i].Y);
+        return Rect.Enclosing(xy);
     }
 
     public static void AssertClose(float expected, float actual, float tolerance = 0.01f) =>

@@ -3,6 +3,22 @@ using Simmer.Engine.UI;
 
 namespace Simmer.Engine;
 
+/// <summary>The interface's part of a scene object: its rect transform.</summary>
+public static class RectTransformAccess
+{
+    // Objects are made without knowing the interface; it tells them how to make a rect transform.
+#pragma warning disable CA2255 // the engine's own start-up hook, not one for a library's users
+    [System.Runtime.CompilerServices.ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Install() => SceneObject.MakeRectTransform = static () => new RectTransform();
+
+    extension(SceneObject obj)
+    {
+        /// <summary>The transform as a rect transform, or null for a 3D object.</summary>
+        public RectTransform? RectTransform => obj.Transform as RectTransform;
+    }
+}
+
 /// <summary>The two axes of a rect.</summary>
 public enum RectAxis
 {
@@ -124,6 +140,16 @@ public class RectTransform : Transform
     }
 
     public void GetWorldCorners(Vector3[] corners) => GetWorldCorners(corners.AsSpan());
+
+    /// <summary>The box around this rect's corners in another rect's local space (for example a scroll view's content in its viewport).</summary>
+    public Rect GetBoxIn(RectTransform space)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        GetWorldCorners(corners);
+        Span<Vector2> local = stackalloc Vector2[4];
+        for (var i = 0; i < 4; i++) local[i] = space.WorldToLocal(corners[i]);
+        return Rect.Enclosing(local);
+    }
 
     /// <summary>A world point in this rect's local space (the inverse matrix is cached until the next move).</summary>
     public Vector2 WorldToLocal(Vector3 world)
