@@ -263,6 +263,40 @@ public sealed class InterfaceDrawingTests(WindowFixture window)
         smoke.Emit(2);
     }
 
+    [Fact]
+    public void A_glowing_image_adds_its_emission_and_a_silhouette_takes_its_material_colour()
+    {
+        using var player = new HeadlessPlayer();
+        MainCamera();
+        var emission = Shader.PropertyToID("_Emission");
+        var before = MaterialChannels.Emission;
+        MaterialChannels.Emission = emission;
+        try
+        {
+            Material Glow(Color c)
+            {
+                var m = new Material("UI/Default") { Blend = BlendMode.Transparent };
+                m.SetColor(emission, c);
+                return m;
+            }
+            var shape = new Material("UI/Default") { Blend = BlendMode.Silhouette, Color = new Color(1, 1, 0) };
+            UiBuilder.Canvas("Overlay", 10)
+                .Image("AtRest", new Color(0, 0, 1), build: At(10, 10, 60, 60, b => b.Object.GetComponent<Image>()!.Material = Glow(Color.Black)))
+                .Image("Lit", new Color(0, 0, 1), build: At(80, 10, 60, 60, b => b.Object.GetComponent<Image>()!.Material = Glow(new Color(0.5f, 0, 0))))
+                .Image("Shape", sprite: Quadrants(), build: At(150, 10, 64, 64, b => b.Object.GetComponent<Image>()!.Material = shape));
+            using var shot = window.Capture("ui-glow");
+            void Expect(int x, int y, byte r, byte g, byte b) => Assert.True(shot.Near(x, y, r, g, b, 24), shot.Describe(x, y));
+            Expect(40, 40, 0, 0, 255);
+            Expect(110, 40, 128, 0, 255);
+            Expect(166, 26, 255, 255, 0);
+            Expect(198, 58, 255, 255, 0);
+        }
+        finally
+        {
+            MaterialChannels.Emission = before;
+        }
+    }
+
     [Theory]
     [InlineData(RenderMode.ScreenSpaceOverlay)]
     [InlineData(RenderMode.ScreenSpaceCamera)]

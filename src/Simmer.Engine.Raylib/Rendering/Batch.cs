@@ -12,6 +12,8 @@ internal enum BatchMode
     Additive,
     Grey,
     Sdf,
+    Glow,
+    Silhouette,
 }
 
 /// <summary>
@@ -31,7 +33,8 @@ internal sealed class Batch
     {
         if (mode == _mode) return;
         Rlgl.DrawRenderBatchActive();
-        if (_mode is BatchMode.Grey or BatchMode.Sdf) EndShaderMode();
+        if (mode == BatchMode.Glow) _glow = new Vector3(-1);
+        if (_mode is BatchMode.Grey or BatchMode.Sdf or BatchMode.Glow or BatchMode.Silhouette) EndShaderMode();
         if (_mode == BatchMode.Additive) EndBlendMode();
         _mode = mode;
         switch (mode)
@@ -39,10 +42,24 @@ internal sealed class Batch
             case BatchMode.Additive: BeginBlendMode(Raylib_cs.BlendMode.Additive); break;
             case BatchMode.Grey: BeginShaderMode(_shaders.Grey); break;
             case BatchMode.Sdf: BeginShaderMode(_shaders.Sdf); break;
+            case BatchMode.Glow: BeginShaderMode(_shaders.Glow); break;
+            case BatchMode.Silhouette: BeginShaderMode(_shaders.Silhouette); break;
         }
     }
 
     public void End() => SetMode(BatchMode.Default);
+
+    private Vector3 _glow = new(-1);
+
+    /// <summary>Draws the following geometry in the glow mode with this emission colour (a new colour flushes the batch).</summary>
+    public unsafe void SetGlow(Vector3 emission)
+    {
+        SetMode(BatchMode.Glow);
+        if (emission == _glow) return;
+        Rlgl.DrawRenderBatchActive();
+        _glow = emission;
+        SetShaderValue(_shaders.Glow, _shaders.GlowEmission, &emission, ShaderUniformDataType.Vec3);
+    }
 
     /// <summary>A quad of four corners in 3D (bottom-left, top-left, top-right, bottom-right order around).</summary>
     public void Quad3(uint texture, Vector3 a, Vector3 b, Vector3 cc, Vector3 d, Vector4 uv, RlColor c) =>

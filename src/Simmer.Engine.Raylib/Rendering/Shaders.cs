@@ -71,6 +71,32 @@ internal static class ShaderSource
         }
         """;
 
+    // Interface image with a glow: the emission colour (a uniform, set per run of one colour) is added to
+    // the tinted texture.
+    public const string GlowFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec3 emission;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor;
+            finalColor = vec4(min(c.rgb + emission, vec3(1.0)), c.a);
+        }
+        """;
+
+    // Interface image as a silhouette: the vertex colour, shaped by the texture's alpha.
+    public const string SilhouetteFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(fragColor.rgb, fragColor.a * texture(texture0, fragTexCoord).a); }
+        """;
+
     public const string MeshVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -228,16 +254,21 @@ internal sealed class Shaders : IDisposable
 {
     public readonly RlShader Sdf;
     public readonly RlShader Grey;
+    public readonly RlShader Glow;
+    public readonly RlShader Silhouette;
     public readonly RlShader Mesh;
     public readonly RlShader MeshInstanced;
     public readonly RlShader Outline;
-    public readonly int InstLightDir, InstLightColor, InstAmbient;
+    public readonly int InstLightDir, InstLightColor, InstAmbient, GlowEmission;
     public readonly int MeshLightDir, MeshLightColor, MeshAmbient, MeshEmission, MeshShine, OutlineWidth, OutlineColor, OutlineCentre;
 
     public Shaders()
     {
         Sdf = Load(ShaderSource.BatchVertex, ShaderSource.SdfFragment);
         Grey = Load(ShaderSource.BatchVertex, ShaderSource.GreyFragment);
+        Glow = Load(ShaderSource.BatchVertex, ShaderSource.GlowFragment);
+        Silhouette = Load(ShaderSource.BatchVertex, ShaderSource.SilhouetteFragment);
+        GlowEmission = GetShaderLocation(Glow, "emission");
         Mesh = Load(ShaderSource.MeshVertex, ShaderSource.MeshFragment);
         Outline = Load(ShaderSource.OutlineVertex, ShaderSource.OutlineFragment);
         MeshInstanced = Load(ShaderSource.MeshInstancedVertex, ShaderSource.MeshInstancedFragment);
@@ -267,6 +298,8 @@ internal sealed class Shaders : IDisposable
     {
         UnloadShader(Sdf);
         UnloadShader(Grey);
+        UnloadShader(Glow);
+        UnloadShader(Silhouette);
         UnloadShader(Mesh);
         UnloadShader(Outline);
         UnloadShader(MeshInstanced);

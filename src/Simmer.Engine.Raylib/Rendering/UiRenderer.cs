@@ -162,12 +162,17 @@ internal sealed class UiRenderer
         Rlgl.Scissor(x, y, Math.Max(0, (int)MathF.Ceiling(rect.XMax) - x), Math.Max(0, (int)MathF.Ceiling(rect.YMax) - y));
     }
 
-    /// <summary>The batch mode of an interface material's blending (transparent is the interface's default).</summary>
+    /// <summary>
+    /// The batch mode of an interface material's blending (transparent is the interface's default); an
+    /// alpha-blended material with an emission colour adds that colour (a glow).
+    /// </summary>
     internal static BatchMode ModeOf(Material? m) => m?.Blend switch
     {
+        null => BatchMode.Default,
         BlendMode.Grey => BatchMode.Grey,
         BlendMode.Additive => BatchMode.Additive,
-        _ => BatchMode.Default,
+        BlendMode.Silhouette => BatchMode.Silhouette,
+        _ => m.HasProperty(MaterialChannels.Emission) ? BatchMode.Glow : BatchMode.Default,
     };
 
     private void DrawGraphic(Graphic g, float alpha)
@@ -179,7 +184,9 @@ internal sealed class UiRenderer
         if (colour.A <= 0.002f) return;
         var mode = ModeOf(g.Material);
         if (mode == BatchMode.Additive && g.Material!.HasProperty(MaterialChannels.Emission)) colour *= g.Material.GetColor(MaterialChannels.Emission) with { A = 1 };
-        _batch.SetMode(mode);
+        else if (mode == BatchMode.Silhouette) colour = g.Material!.Color with { A = g.Material.Color.A * colour.A };
+        if (mode == BatchMode.Glow) _batch.SetGlow(g.Material!.GetColor(MaterialChannels.Emission).ToVector4().AsVector3());
+        else _batch.SetMode(mode);
         var tex = _cache.Texture(g.MainTexture).Id;
         var c = Convert.ToRl(colour);
         var m = ToTarget(g.Transform);

@@ -216,7 +216,7 @@ internal static class AssetLoaders
     /// <summary>
     /// A material from JSON: {"shader": "Toon", "color": "#rrggbbaa", "colors": {"_Emission": "#000000"},
     /// "floats": {"_MoveValue": 0.5}, "vectors": {"_Offset": [1, 2, 3, 4]}, "textures": {"_MainTex": "Textures/x"},
-    /// "renderQueue": 2000, "blend": "transparent"} (blend: opaque, transparent, additive or grey).
+    /// "renderQueue": 2000, "blend": "transparent"} (blend: opaque, transparent, additive, grey or silhouette).
     /// </summary>
     internal static Material ParseMaterial(string json, string name)
     {
@@ -233,7 +233,8 @@ internal static class AssetLoaders
                 "transparent" => BlendMode.Transparent,
                 "additive" => BlendMode.Additive,
                 "grey" => BlendMode.Grey,
-                _ => throw new FormatException($"'{blend}' is not a blend mode (opaque, transparent, additive or grey)."),
+                "silhouette" => BlendMode.Silhouette,
+                _ => throw new FormatException($"'{blend}' is not a blend mode (opaque, transparent, additive, grey or silhouette)."),
             };
         if (root.TryGetProperty("colors", out var colors))
             foreach (var p in colors.EnumerateObject()) m.SetColor(p.Name, ParseColor(p.Value));

@@ -61,6 +61,8 @@ public enum BlendMode
     Additive,
     /// <summary>Interface images in grey-scale (the luminance of the tinted texture); meshes draw it opaque.</summary>
     Grey,
+    /// <summary>Interface images as a flat shape in the material's colour (the texture gives only the alpha); meshes draw it opaque.</summary>
+    Silhouette,
 }
 
 /// <summary>

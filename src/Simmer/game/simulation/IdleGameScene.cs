@@ -1,6 +1,8 @@
 using System.Numerics;
+using Simmer.Art;
 using Simmer.Engine;
 using Simmer.Engine.UI;
+using Simmer.Foundation;
 
 namespace IdleGame;
 
@@ -9,14 +11,12 @@ public static class IdleGameScene
 {
     public const string Name = "Game";
 
-    private static readonly Color Cream = new(0.98f, 0.94f, 0.86f);
-    private static readonly Color Brown = new(0.42f, 0.27f, 0.18f);
-
     /// <summary>Registers the scene builder; <see cref="SceneManager.LoadScene"/> with <see cref="Name"/> builds it.</summary>
     public static void Register()
     {
         // The shader properties the game's materials use for glow, outline and shine, and its language tables.
         MaterialChannels.Name(emission: "_Emission", outlineColor: "_OutlineColor", outlineWidth: "_OutlineWidth", shine: "_MoveValue");
+        ArtTemplates.RegisterAll();
         Font.PrepareGlyphsUnder("DataConfig");
         SceneManager.Register(Name, Build);
     }
@@ -31,91 +31,118 @@ public static class IdleGameScene
     private static void Build(Scene scene)
     {
         BuildCamera();
-        BuildRestaurant();
         var game = new SceneObject("Game");
+        BuildRestaurant(game);
         var gameUi = new SceneObject("GameUi", rect: false, parent: game.Transform);
         var panel = BuildLoadingPanel();
 
         var loading = game.AddComponent<IdleLoadingGame>();
         loading.mLoadingObj = panel.Object;
         loading.mGameUiTra = gameUi.Transform;
-        loading.mFoodFBXTra = panel.Find("Cooker").Transform;
+        loading.mFoodFBXTra = panel.Find("Cooker/Holder").Transform;
         loading.mProgressImg = panel.Get<Image>("Bar/Fill");
         loading.mProgressText = panel.Get<Text>("Bar/Percent");
         loading.mErrorText = panel.Get<Text>("Error");
         game.AddComponent<IdleApplicationController>();
     }
 
+    // The fixed view of the restaurant: looking down into the kitchen past the first station.
     private static void BuildCamera()
     {
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cam.AddComponent<Camera>();
         camera.Orthographic = true;
-        camera.OrthographicSize = 9f;
+        camera.OrthographicSize = 4.5f;
         camera.ClearFlags = CameraClearFlags.SolidColor;
-        camera.BackgroundColor = new Color(0.55f, 0.78f, 0.86f);
-        cam.Transform.Position = new Vector3(0, 14, -14);
-        cam.Transform.LookAt(Vector3.Zero);
+        camera.BackgroundColor = ArtMaterials.ColorOf(Palette.Sky);
+        cam.Transform.EulerAngles = new Vector3(20, -29.4f, 0);
+        cam.Transform.Position = new Vector3(-13.4f, 0.5f, 0.8f) - Vector3.Transform(Vector3.UnitZ, cam.Transform.Rotation) * 30;
 
         var light = new SceneObject("Directional Light").AddComponent<Light>();
-        light.Intensity = 0.7f;
+        light.Intensity = 0.75f;
         light.Transform.EulerAngles = new Vector3(50, -30, 0);
-        RenderSettings.AmbientLight = new Color(0.38f, 0.38f, 0.42f);
+        RenderSettings.AmbientLight = new Color(0.46f, 0.44f, 0.48f);
     }
 
-    // The empty restaurant: a tiled floor between low walls; the kitchen and the dining room move in later.
-    private static void BuildRestaurant()
+    // The restaurant as a new game finds it: the first station open, the others locked.
+    private static void BuildRestaurant(SceneObject game)
     {
-        var restaurant = new SceneObject("Restaurant");
-        var light = new Material { Color = new Color(0.80f, 0.66f, 0.50f) };
-        var dark = new Material { Color = new Color(0.70f, 0.55f, 0.40f) };
-        for (var x = -3; x < 3; x++)
-            for (var z = -6; z < 6; z++)
-            {
-                var tile = new SceneObject("Tile", rect: false, parent: restaurant.Transform);
-                tile.Transform.LocalPosition = new Vector3(x + 0.5f, 0, z + 0.5f) * 1.5f;
-                tile.Transform.LocalScale = new Vector3(1.5f, 0.1f, 1.5f);
-                MeshRenderer.AddTo(tile, Mesh.Primitive(PrimitiveShape.Cube), ((x + z) & 1) == 0 ? light : dark);
-            }
-        var wallMaterial = new Material { Color = new Color(0.93f, 0.86f, 0.76f) };
-        AddWall(restaurant, "BackWall", new Vector3(0, 0.75f, 9.25f), new Vector3(10f, 1.5f, 0.5f), wallMaterial);
-        AddWall(restaurant, "LeftWall", new Vector3(-4.75f, 0.75f, 0), new Vector3(0.5f, 1.5f, 18.5f), wallMaterial);
-        AddWall(restaurant, "RightWall", new Vector3(4.75f, 0.75f, 0), new Vector3(0.5f, 1.5f, 18.5f), wallMaterial);
-    }
-
-    private static void AddWall(SceneObject parent, string name, Vector3 at, Vector3 size, Material material)
-    {
-        var wall = new SceneObject(name, rect: false, parent: parent.Transform);
-        wall.Transform.LocalPosition = at;
-        wall.Transform.LocalScale = size;
-        MeshRenderer.AddTo(wall, Mesh.Primitive(PrimitiveShape.Cube), material);
+        var scene = Resources.Load<Template>(RestaurantModel.TemplatePath)?.Instantiate(game.Transform);
+        if (scene is null) return;
+        for (var i = 0; i < 8; i++)
+        {
+            var open = i == 0;
+            scene.Transform.Find("Work" + i + "/Station")?.SceneObject.SetActive(open);
+            scene.Transform.Find("Work" + i + "/Lock")?.SceneObject.SetActive(!open);
+            scene.Transform.Find("table" + i)?.SceneObject.SetActive(open);
+            scene.Transform.Find("TablePlane" + i)?.SceneObject.SetActive(open);
+        }
     }
 
     private static UiBuilder BuildLoadingPanel()
     {
         var canvas = UiBuilder.Canvas("LoadingCanvas", sortingOrder: 1000, referenceResolution: new Vector2(1080, 1920));
+        var display = Resources.Load<Font>(DisplayFont);
+        var title = new Material { Name = "LoadingTitle" };
+        title.SetColor(Text.OutlineColorId, ArtMaterials.ColorOf(Palette.TextDark));
+        title.SetFloat(Text.OutlineWidthId, 0.22f);
         UiBuilder panel = null!;
-        canvas.Image("LoadingPanel", Cream, build: p =>
+        canvas.Image("LoadingPanel", ArtMaterials.ColorOf(Palette.PanelLight), build: p =>
         {
             panel = p;
             p.Stretch()
-                .Text("Title", "Simmer", 120, Brown, build: t => t.Anchor(TextAnchor.UpperCenter).At(0, -360).Size(900, 180))
-                .Panel("Cooker", c => c.At(0, 120).Size(360, 300))
-                .Image("Bar", new Color(0.33f, 0.22f, 0.15f), build: b =>
+                .Image("Glow", ArtMaterials.ColorOf(Palette.Glow, 0.9f), Sprite("UiBase", "UiBase_Glow"), g => g.At(0, 60).Size(1500, 1500))
+                .Image("Rays", ArtMaterials.ColorOf(Palette.Gold, 0.35f), Sprite("UiBase", "UiBase_Rays"), r => r.At(0, 60).Size(1300, 1300))
+                .Text("Title", "Simmer", 190, ArtMaterials.ColorOf(Palette.Yellow), build: t =>
                 {
-                    b.Anchor(TextAnchor.LowerCenter).At(0, 360).Size(760, 64)
-                        .Image("Fill", new Color(0.98f, 0.66f, 0.2f), build: f =>
+                    t.Anchor(TextAnchor.UpperCenter).At(0, -300).Size(1000, 260);
+                    var text = t.Object.GetComponent<Text>()!;
+                    text.Font = display;
+                    text.FontMaterial = title;
+                })
+                .Text("Tagline", "Cook, serve, grow!", 56, ArtMaterials.ColorOf(Palette.TextBrown), build: t =>
+                {
+                    t.Anchor(TextAnchor.UpperCenter).At(0, -520).Size(1000, 90);
+                    t.Object.GetComponent<Text>()!.Font = display;
+                })
+                .Image("Plate", ArtMaterials.ColorOf(Palette.PanelRimDark, 0.45f), Sprite("UiBase", "UiBase_Glow"), s => s.At(0, -330).Size(700, 170))
+                .Panel("Cooker", c =>
+                {
+                    // Tilted towards the viewer, then turned on its own axis, so its top and front both show.
+                    c.At(0, -320).Size(0, 0).Panel("Holder", h =>
+                    {
+                        h.Size(0, 0);
+                        h.Object.Transform.LocalEulerAngles = new Vector3(0, 25, 0);
+                        h.Object.Transform.LocalScale = new Vector3(0.72f);
+                    });
+                    c.Object.Transform.LocalEulerAngles = new Vector3(-20, 0, 0);
+                })
+                .Image("Bar", Color.White, Sprite("UiBase", "UiBase_Bar_Bg"), b =>
+                {
+                    b.Anchor(TextAnchor.LowerCenter).At(0, 380).Size(780, 84);
+                    b.Object.GetComponent<Image>()!.Type = ImageType.Sliced;
+                    b.Image("Fill", Color.White, Sprite("UiBase", "UiBase_Bar_Fill_Yellow"), f =>
                         {
-                            f.Stretch(6, 6, 6, 6);
+                            f.Stretch(10, 10, 10, 10);
                             var img = f.Object.GetComponent<Image>()!;
                             img.Type = ImageType.Filled;
                             img.FillMethod = FillMethod.Horizontal;
                             img.FillAmount = 0;
                         })
-                        .Text("Percent", "0%", 40, Color.White);
+                        .Text("Percent", "0%", 44, Color.White, build: t =>
+                        {
+                            var text = t.Object.GetComponent<Text>()!;
+                            text.Font = display;
+                            text.FontMaterial = title;
+                        });
                 })
                 .Text("Error", "", 36, new Color(0.75f, 0.1f, 0.1f), build: e => e.Anchor(TextAnchor.LowerCenter).At(0, 520).Size(960, 240).Active(false));
         });
         return panel;
     }
+
+    /// <summary>The rounded display face of titles and numbers.</summary>
+    public const string DisplayFont = "Font/Fredoka-SemiBold";
+
+    private static Sprite? Sprite(string atlas, string name) => SpriteLoadHelper.LoadSprite(atlas, name);
 }

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Simmer.Engine;
+
+namespace Simmer.Art;
+
+/// <summary>
+/// The walk of a character: while its object moves, the "Model" child bobs, sways and swings its arms
+/// and legs ("ArmL", "ArmR", "LegL", "LegR" under it); standing still it breathes gently.
+/// </summary>
+public sealed class WalkBob : Behaviour
+{
+    public float StepsPerUnit { get; set; } = 1.6f;
+    public float BobHeight { get; set; } = 0.07f;
+
+    private Transform? _model, _armL, _armR, _legL, _legR;
+    private Vector3 _last;
+    private float _phase, _amount, _idle;
+    private bool _started;
+
+    protected override void Start()
+    {
+        _model = Transform.Find("Model");
+        _armL = _model?.Find("ArmL");
+        _armR = _model?.Find("ArmR");
+        _legL = _model?.Find("LegL");
+        _legR = _model?.Find("LegR");
+        _last = Transform.Position;
+        _idle = (Transform.Position.X * 7.3f + Transform.Position.Z * 3.1f) % 6.28f;
+        _started = true;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!_started || _model is null) return;
+        var dt = Time.DeltaTime;
+        var pos = Transform.Position;
+        var moved = new Vector2(pos.X - _last.X, pos.Z - _last.Z).Length();
+        _last = pos;
+        // Ease into and out of the walk so starts and stops do not snap.
+        var walking = dt > 0 && moved / dt > 0.2f && moved < 2f;
+        _amount = MathUtil.MoveTowards(_amount, walking ? 1 : 0, dt * 6);
+        _phase += moved * StepsPerUnit * MathF.PI;
+        _idle += dt * 2.4f;
+        var step = MathF.Sin(_phase);
+        var bob = MathF.Abs(step) * BobHeight * _amount;
+        var breathe = 1 + 0.02f * MathF.Sin(_idle) * (1 - _amount);
+        _model.LocalPosition = new Vector3(0, bob, 0);
+        _model.LocalEulerAngles = new Vector3(4 * _amount, 0, 5 * step * _amount);
+        _model.LocalScale = new Vector3(1, breathe, 1);
+        var swing = 35 * step * _amount;
+        Swing(_armL, swing);
+        Swing(_armR, -swing);
+        Swing(_legL, -swing);
+        Swing(_legR, swing);
+    }
+
+    private static void Swing(Transform? limb, float degrees)
+    {
+        if (limb is not null) limb.LocalEulerAngles = new Vector3(degrees, 0, 0);
+    }
+}
+
+/// <summary>Turns its object steadily about one local axis (a stirring spatula, a roasting spit, wheels at rest).</summary>
+public sealed class Spin : Behaviour
+{
+    public Vector3 Axis { get; set; } = Vector3.UnitY;
+    public float DegreesPerSecond { get; set; } = 120f;
+    public bool Wobble { get; set; }
+
+    private float _t;
+
+    protected override void Update()
+    {
+        _t += Time.DeltaTime;
+        var a = Wobble ? 25 * MathF.Sin(_t * DegreesPerSecond * MathF.PI / 180f) : DegreesPerSecond * _t;
+        Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(Axis), a * MathF.PI / 180f);
+    }
+}
+
+/// <summary>
+/// A squash and stretch: <see cref="Play"/> squashes the object flat, springs it tall and settles it
+/// (a dish served, a customer paying); with <see cref="PlayOnEnable"/> it plays whenever the object appears.
+/// </summary>
+public sealed class SquashPulse : Behaviour
+{
+    public bool PlayOnEnable { get; set; }
+    public float Duration { get; set; } = 0.32f;
+
+    private float _t = -1;
+    private Vector3 _rest = Vector3.One;
+
+    protected override void Awake() => _rest = Transform.LocalScale;
+
+    protected override void OnEnable()
+    {
+        if (PlayOnEnable) Play();
+    }
+
+    public void Play() => _t = 0;
+
+    protected override void Update()
+    {
+        if (_t < 0) return;
+        _t += Time.DeltaTime;
+        var u = Math.Clamp(_t / Duration, 0, 1);
+        // Flat, then tall, then a damped settle back to rest.
+        var k = MathF.Sin(u * MathF.PI * 2.5f) * (1 - u) * 0.28f;
+        Transform.LocalScale = _rest * new Vector3(1 + k, 1 - k, 1 + k);
+        if (u >= 1)
+        {
+            Transform.LocalScale = _rest;
+            _t = -1;
+        }
+    }
+}
+
+/// <summary>Rolls the wheels (children named "Wheel...") by the distance their object travels.</summary>
+public sealed class WheelSpin : Behaviour
+{
+    public float Radius { get; set; } = 0.16f;
+
+    private readonly List<Transform> _wheels = new();
+    private Vector3 _last;
+    private float _angle;
+
+    protected override void Start()
+    {
+        Collect(Transform);
+        _last = Transform.Position;
+    }
+
+    private void Collect(Transform t)
+    {
+        foreach (var c in t.Children)
+        {
+            if (c.SceneObject.Name.StartsWith("Wheel", StringComparison.Ordinal)) _wheels.Add(c);
+            Collect(c);
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        var pos = Transform.Position;
+        var d = pos - _last;
+        _last = pos;
+        var forward = Vector3.Transform(Vector3.UnitZ, Transform.Rotation);
+        _angle += Vector3.Dot(d, forward) / Radius * 180f / MathF.PI;
+        foreach (var w in _wheels) w.LocalEulerAngles = new Vector3(_angle, 0, 90);
+    }
+}
