@@ -38,13 +38,15 @@ public class TrackerBenchmarks
     {
         _player?.Dispose();
         _player = new HeadlessPlayer(clock: new ManualClock());
-        Application.Configure(new ApplicationOptions { IsHeadless = true, DataPath = Path.Combine(_folder, "data") });
+        // A debug build: the local server speaks plain HTTP.
+        Application.Configure(new ApplicationOptions { IsHeadless = true, IsDebugBuild = true, DataPath = Path.Combine(_folder, "data") });
         SimpleEncryption.Configure(Key);
         var url = _server!.BaseAddress.ToString();
         TarnEventServerConfig.Configure(url, url);
         _tracker = TarnEventTracker.Instance;
         _tracker.InitTarnEvent("desktop_simmer", "group_1");
         Settle();
+        if (!TarnEventsSendingFailRetryController.CanSendEvents) throw new InvalidOperationException("The launch records did not reach the local server.");
         Application.InternetReachability = NetworkReachability.NotReachable;
     }
 
@@ -113,6 +115,7 @@ public class TrackerBenchmarks
             s_slowestFrameMs = Math.Max(s_slowestFrameMs, watch.Elapsed.TotalMilliseconds);
             Thread.Sleep(1);
         }
-        if (_tracker.BehaviorHandler.mSenderController.PendingEvents.Count == 0 && _tracker.BehaviorHandler.mSenderController.InFlightCount == 0) s_delivered++;
+        if (_tracker.BehaviorHandler.mSenderController.PendingEvents.Count > 0) throw new InvalidOperationException("The 10,000 records were not delivered.");
+        s_delivered++;
     }
 }
