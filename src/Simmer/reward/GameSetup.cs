@@ -106,7 +106,8 @@ public static class GameSetup
         SimpleEncryption.Configure(c.TarnEventCipherKey);
         if (ServerBaseAddress is { Length: > 0 } server) TarnEventServerConfig.Configure(server, server);
         else TarnEventServerConfig.Configure(c.TarnEventServer, c.TarnEventDevServer);
-        TarnEventTracker.Instance.InitTarnEvent(c.ClientName, TarnEventDeviceCommonInfoFetcher.UmengChannelString());
+        TarnEventTracker.Instance.InitTarnEvent(c.ClientName, VrelDeviceCommonInfoFetcher.UmengChannelString());
+        TarnEventTracker.Instance.ConfigUserId(VrelUserInfoCache.Instance.CurrentUser.user_id);
     }
 
     public static bool IsPlayServicesAvailable() => false;
