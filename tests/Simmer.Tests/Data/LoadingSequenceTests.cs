@@ -3,6 +3,8 @@ using Simmer.Ads;
 using Simmer.Engine;
 using Simmer.Engine.UI;
 using Simmer.Foundation;
+using Simmer.Reward;
+using Simmer.Sdk.Analytics;
 using Simmer.Tests.Foundation;
 using Simmer.Tracking;
 using static IdleGame.IdleUserDataSaveConst;
@@ -221,6 +223,25 @@ public class LoadingSequenceTests
             boot.Player.RunFrame();
         }
         Assert.Equal(new Dictionary<string, int> { ["tables"] = 1, ["pauses handled"] = 4, ["analytics logger"] = 6, ["records"] = 12 }, firstStep);
+    }
+
+    [Fact]
+    public void Play_game_goes_out_through_the_fan_out_once_the_analytics_sdk_has_started()
+    {
+        using var folder = new TempFolder();
+        using var boot = new Boot(folder);
+        using var log = new LogCapture(LogLevel.Info);
+        boot.RunUntilLoaded();
+        boot.Player.RunFrames(5);
+
+        int At(string line) => log.Lines.ToList().IndexOf(line);
+        var configured = At("Init FB appid  : " + GameSetup.appConfig.FacebookId);
+        var started = At("Facebook Initialize Ok");
+        var played = At("EventLogger: play_game, key:action, value:start");
+        Assert.True(configured >= 0 && configured < started && started < played, $"{configured} {started} {played}");
+        Assert.Single(log.Lines, l => l.StartsWith("EventLogger: play_game", StringComparison.Ordinal));
+        Assert.Single(FacebookSdk.Calls.Lines, c => c == "LogAppEvent(play_game, null, {action=start})");
+        Assert.Empty(boot.Errors);
     }
 
     [Fact]

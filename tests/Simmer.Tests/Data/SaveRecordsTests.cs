@@ -376,8 +376,9 @@ public class SaveRecordsTests
     public void A_failing_analytics_back_end_neither_stops_the_load_nor_splits_the_station_lists()
     {
         using var folder = new TempFolder();
+        using var run = new GameRun(folder);
         using var backEnds = new RecordingEventLogger.FailingFirst();
-        using var run = new GameRun(folder).Start();
+        run.Start();
         Assert.True(GameRun.Data.IsLoaded);
 
         var work = GameRun.Data.GetWorkData();

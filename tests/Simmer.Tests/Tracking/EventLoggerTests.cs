@@ -17,17 +17,19 @@ public sealed class RecordingEventLogger : IEventLogger
     }
 
     public void LogEvent(string eventName, string key, string value) => Take($"event {eventName} {key} {value}");
-    public void LogEvent(string eventName, Dictionary<string, string> dict) => Take($"event {eventName}");
-    public void calEvent(string eventName, string key, string value, int number) => Take($"cal {eventName}");
-    public void calEvent(string eventName, Dictionary<string, string> dict, int number) => Take($"cal {eventName}");
+    public void LogEvent(string eventName, Dictionary<string, string>? dict) => Take($"event {eventName} {Pairs(dict)}");
+    public void calEvent(string eventName, string key, string value, int number) => Take($"cal {eventName} {key} {value} {number}");
+    public void calEvent(string eventName, Dictionary<string, string>? dict, int number) => Take($"cal {eventName} {Pairs(dict)} {number}");
     public void SetUserLevel(int level) => Take($"user {level}");
     public void OnStartGameLevel(string level) => Take($"start {level}");
     public void OnFinishGameLevel(string level) => Take($"finish {level}");
     public void OnFailGameLevel(string level) => Take($"fail {level}");
-    public void OnGameBuy(string item, int number, double price) => Take("buy");
-    public void OnGameUse(string item, int number, double price) => Take("use");
-    public void OnGamePay(double money, double coin, int source) => Take("pay");
-    public void OnGameBonus(double price, int trigger, int num, string item) => Take("bonus");
+    public void OnGameBuy(string item, int number, double price) => Take($"buy {item} {number} {price}");
+    public void OnGameUse(string item, int number, double price) => Take($"use {item} {number} {price}");
+    public void OnGamePay(double money, double coin, int source) => Take($"pay {money} {coin} {source}");
+    public void OnGameBonus(double price, int trigger, int num, string item) => Take($"bonus {price} {trigger} {num} {item}");
+
+    private static string Pairs(Dictionary<string, string>? dict) => dict is null ? "null" : string.Join(",", dict.Select(p => p.Key + "=" + p.Value));
 
     /// <summary>Registers a failing back end before a recording one; removed again on dispose.</summary>
     public sealed class FailingFirst : IDisposable
@@ -74,5 +76,77 @@ public class EventLoggerTests
             log.Lines.Where(l => !l.Contains("failed", StringComparison.Ordinal)));
         Assert.Equal(3, log.Lines.Count(l => l.StartsWith("EventLogger: RecordingEventLogger.", StringComparison.Ordinal) && l.Contains("back end down", StringComparison.Ordinal)));
         Assert.Contains("RecordingEventLogger.OnStartGameLevel failed", log.Lines[3]);
+    }
+}
+
+public class FanOutTests
+{
+    private static readonly Dictionary<string, string> Pair = new() { ["a"] = "1", ["b"] = "2" };
+
+    public static TheoryData<Action<EventLogger>, string?, string> Calls => new()
+    {
+        { l => l.LogEvent("play_game", "action", "start"), "EventLogger: play_game, key:action, value:start", "event play_game action start" },
+        { l => l.LogEvent("shop", Pair), "EventLogger: shop, keys:a_b, values:1_2", "event shop a=1,b=2" },
+        { l => l.LogEvent("shop", (Dictionary<string, string>?)null), null, "event shop null" },
+        { l => l.calEvent("coins", "source", "video", 30), "EventLogger: coins, key:source, value:video, number:30", "cal coins source video 30" },
+        { l => l.calEvent("coins", Pair, 7), "EventLogger: coins, keys:a_b, values:1_2", "cal coins a=1,b=2 7" },
+        { l => l.SetUserLevel(12), "[EventLogger_GameTrack]-SetUserLevel: level->12", "user 12" },
+        { l => l.OnStartGameLevel("ku_station_2"), "[EventLogger_GameTrack]-OnStartGameLevel: level->ku_station_2", "start ku_station_2" },
+        { l => l.OnFinishGameLevel("ku_station_2"), "[EventLogger_GameTrack]-OnFinishGameLevel: level->ku_station_2", "finish ku_station_2" },
+        { l => l.OnFailGameLevel("ku_station_2"), "[EventLogger_GameTrack]-OnFailGameLevel: level->ku_station_2", "fail ku_station_2" },
+        { l => l.OnGameBuy("chest", 2, 1.5), "[EventLogger_GameTrack]-OnGameBuy: item->chest, number->2, price->1.5", "buy chest 2 1.5" },
+        { l => l.OnGameUse("chest", 1, 0.25), "[EventLogger_GameTrack]-OnGameUse: item->chest, number->1, price->0.25", "use chest 1 0.25" },
+        { l => l.OnGamePay(4.99, 500, 3), "[EventLogger_GameTrack]-OnGamePay: money->4.99, coin->500, source->3", "pay 4.99 500 3" },
+        { l => l.OnGameBonus(2.5, 1, 3, "gem"), "[EventLogger_GameTrack]-OnGameBonus: price->2.5, trigger->1, num->3, item->gem", "bonus 2.5 1 3 gem" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Calls))]
+    public void Each_call_is_logged_and_reaches_every_back_end_in_order_past_a_failing_one(Action<EventLogger> call, string? line, string received)
+    {
+        using var run = new Simmer.Tests.Reward.KitRun();
+        var logger = EventLogger.Instance;
+
+        call(logger);
+        Assert.Equal(line is null ? [] : [line], run.Lines);
+
+        var before = new RecordingEventLogger();
+        var after = new RecordingEventLogger();
+        logger.EventLoggers.Add(before);
+        using var backEnds = new RecordingEventLogger.FailingFirst();
+        logger.EventLoggers.Add(after);
+        call(logger);
+
+        Assert.Equal([received], before.Calls);
+        Assert.Equal([received], backEnds.Working.Calls);
+        Assert.Equal([received], after.Calls);
+        Assert.Single(run.Errors, e => e.StartsWith("EventLogger: RecordingEventLogger.", StringComparison.Ordinal) && e.Contains("back end down", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<Action<EventLogger, string>, string> OnceOnlyCalls => new()
+    {
+        { (l, k) => l.LogEvent("first_open", "action", "show", k), "event first_open action show" },
+        { (l, k) => l.LogEvent("first_open", Pair, k), "event first_open a=1,b=2" },
+        { (l, k) => l.calEvent("first_open", "action", "show", 1, k), "cal first_open action show 1" },
+        { (l, k) => l.calEvent("first_open", Pair, 1, k), "cal first_open a=1,b=2 1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OnceOnlyCalls))]
+    public void An_event_with_a_once_only_key_goes_out_once_on_a_device_also_across_restarts(Action<EventLogger, string> call, string received)
+    {
+        using var run = new Simmer.Tests.Reward.KitRun();
+        var backEnd = EventLogger.Instance.AddEventLogger<RecordingEventLogger>();
+        call(EventLogger.Instance, "first_open_once");
+        call(EventLogger.Instance, "first_open_once");
+        call(EventLogger.Instance, "another_key");
+        Assert.Equal([received, received], backEnd.Calls);
+        Assert.Equal(2, run.LinesStarting("EventLogger: first_open").Count);
+
+        run.Restart();
+        backEnd = EventLogger.Instance.AddEventLogger<RecordingEventLogger>();
+        call(EventLogger.Instance, "first_open_once");
+        Assert.Empty(backEnd.Calls);
+        Assert.Empty(run.Lines);
     }
 }
