@@ -123,6 +123,10 @@ internal static class Sheets
     {
         var game = new SceneObject("Game");
         var scene = Resources.Load<Template>(RestaurantModel.TemplatePath)!.Instantiate(game.Transform);
+        // Characters live under a world canvas, as in the game, so their bubbles, bars and labels draw.
+        var world = UiBuilder.Canvas("GameCanvas", 0, mode: RenderMode.WorldSpace).Object;
+        world.GetComponent<Canvas>()!.WorldCamera = Simmer.Engine.Camera.Main;
+        world.Transform.LocalScale = Vector3.One;
         float[] stay = [-12.93219f, -9.472965f, -6.227644f, -2.982335f, 0.4528641f, 3.880424f, 7.081599f, 10.43048f];
         float[] row0 = [-13.87419f, -10.62969f, -7.209687f, -3.889687f];
         float[] row1 = [-12.04235f, -8.797847f, -5.377846f, -2.057846f];
@@ -138,7 +142,8 @@ internal static class Sheets
             scene.Transform.Find("TablePlane" + i)!.SceneObject.SetActive(open);
             if (!open) continue;
             Resources.Load<Template>(CookerModels.CookerFolder + "Cooker" + (i + 1))!.Instantiate(work.Find("Station/Pot"));
-            var cook = Resources.Load<Template>(CharacterModels.CookFolder + "Cook")!.Instantiate();
+            var cook = Resources.Load<Template>(CharacterModels.CookFolder + "Cook")!.Instantiate(world.Transform);
+            cook.Transform.Find("Progress")!.SceneObject.GetComponent<Slider>()!.Value = 0.3f + 0.2f * i;
             cook.Transform.Position = new Vector3(stay[i], 0.2f, 4.64f);
             cook.Transform.EulerAngles = new Vector3(0, 180, 0);
             Resources.Load<Template>(CharacterModels.CookFolder + "Cook" + (i == 1 ? 2 : i == 3 ? 6 : 0))!.Instantiate(cook.Transform.Find("Content"));
@@ -146,8 +151,9 @@ internal static class Sheets
                 foreach (var (x, turn) in new[] { (row0[i], 90f), (row1[i], -90f) })
                 {
                     if (rng.NextDouble() < 0.45) continue;
-                    var guest = Resources.Load<Template>(CharacterModels.CustomerFolder + "Customer" + rng.Next(2, 13))!.Instantiate();
+                    var guest = Resources.Load<Template>(CharacterModels.CustomerFolder + "Customer" + rng.Next(2, 13))!.Instantiate(world.Transform);
                     guest.Transform.Position = new Vector3(x, 0.12f, seatZ[c]);
+                    guest.GetComponent<WalkBob>()!.Seated = true;
                     guest.Transform.EulerAngles = new Vector3(0, turn, 0);
                     if (rng.NextDouble() < 0.5)
                     {
@@ -158,11 +164,12 @@ internal static class Sheets
         }
         foreach (var (x, z, n, turn) in new[] { (-14.42f, -5.4f, 3, 0f), (-6.5f, -3.73f, 7, 90f), (-16.33f, -2.0f, 9, 180f), (-3.0f, -6.4f, 5, 0f) })
         {
-            var walker = Resources.Load<Template>(CharacterModels.CustomerFolder + "Customer" + n)!.Instantiate();
+            var walker = Resources.Load<Template>(CharacterModels.CustomerFolder + "Customer" + n)!.Instantiate(world.Transform);
             walker.Transform.Position = new Vector3(x, 0, z);
+            if (n == 9) walker.Transform.Find("Talk")!.SceneObject.SetActive(true);
             walker.Transform.EulerAngles = new Vector3(0, turn, 0);
         }
-        var car = Resources.Load<Template>(PropModels.ManagerPath)!.Instantiate();
+        var car = Resources.Load<Template>(PropModels.ManagerPath)!.Instantiate(world.Transform);
         car.Transform.Position = new Vector3(-8.2f, 0, 5.71785f);
         car.Transform.EulerAngles = new Vector3(0, 90, 0);
         car.Transform.Find("Model/CoinState2")!.SceneObject.SetActive(true);

@@ -5,12 +5,18 @@ namespace Simmer.Art;
 
 /// <summary>
 /// The walk of a character: while its object moves, the "Model" child bobs, sways and swings its arms
-/// and legs ("ArmL", "ArmR", "LegL", "LegR" under it); standing still it breathes gently.
+/// and legs ("ArmL", "ArmR", "LegL", "LegR" under it); standing still it breathes gently, and while
+/// <see cref="Seated"/> it sits on the stool at its feet with its legs forward.
 /// </summary>
 public sealed class WalkBob : Behaviour
 {
     public float StepsPerUnit { get; set; } = 1.6f;
     public float BobHeight { get; set; } = 0.07f;
+
+    /// <summary>Sits down where the character stands (a customer at its seat).</summary>
+    public bool Seated { get; set; }
+
+    private float _sit;
 
     private Transform? _model, _armL, _armR, _legL, _legR;
     private Vector3 _last;
@@ -41,17 +47,18 @@ public sealed class WalkBob : Behaviour
         _amount = MathUtil.MoveTowards(_amount, walking ? 1 : 0, dt * 6);
         _phase += moved * StepsPerUnit * MathF.PI;
         _idle += dt * 2.4f;
+        _sit = MathUtil.MoveTowards(_sit, Seated ? 1 : 0, dt * 5);
         var step = MathF.Sin(_phase);
         var bob = MathF.Abs(step) * BobHeight * _amount;
         var breathe = 1 + 0.02f * MathF.Sin(_idle) * (1 - _amount);
-        _model.LocalPosition = new Vector3(0, bob, 0);
+        _model.LocalPosition = new Vector3(0, bob - 0.06f * _sit, 0);
         _model.LocalEulerAngles = new Vector3(4 * _amount, 0, 5 * step * _amount);
         _model.LocalScale = new Vector3(1, breathe, 1);
         var swing = 35 * step * _amount;
-        Swing(_armL, swing);
-        Swing(_armR, -swing);
-        Swing(_legL, -swing);
-        Swing(_legR, swing);
+        Swing(_armL, swing - 40 * _sit);
+        Swing(_armR, -swing - 40 * _sit);
+        Swing(_legL, -swing - 85 * _sit);
+        Swing(_legR, swing - 85 * _sit);
     }
 
     private static void Swing(Transform? limb, float degrees)

@@ -105,7 +105,7 @@ public static class IdleGameScene
                     t.Anchor(TextAnchor.UpperCenter).At(0, -520).Size(1000, 90);
                     t.Object.GetComponent<Text>()!.Font = display;
                 })
-                .Image("Plate", ArtMaterials.ColorOf(Palette.PanelRimDark, 0.45f), Sprite("UiBase", "UiBase_Glow"), s => s.At(0, -330).Size(700, 170))
+                .Image("Plate", ArtMaterials.ColorOf(Palette.PanelRimDark, 0.45f), Sprite("UiBase", "UiBase_Glow"), s => s.At(0, -245).Size(620, 150))
                 .Panel("Cooker", c =>
                 {
                     // Tilted towards the viewer, then turned on its own axis, so its top and front both show.
