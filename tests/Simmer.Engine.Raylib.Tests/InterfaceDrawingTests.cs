@@ -264,13 +264,15 @@ public sealed class InterfaceDrawingTests(WindowFixture window)
     }
 
     [Fact]
-    public void A_glowing_image_adds_its_emission_and_a_silhouette_takes_its_material_colour()
+    public void A_glowing_image_adds_its_emission_a_silhouette_takes_its_material_colour_and_a_shine_crosses_its_sprite()
     {
         using var player = new HeadlessPlayer();
         MainCamera();
         var emission = Shader.PropertyToID("_Emission");
-        var before = MaterialChannels.Emission;
+        var before = (MaterialChannels.Emission, MaterialChannels.UvRect, MaterialChannels.Shine);
         MaterialChannels.Emission = emission;
+        MaterialChannels.UvRect = Shader.PropertyToID("_UVRect");
+        MaterialChannels.Shine = Shader.PropertyToID("_MoveValue");
         try
         {
             Material Glow(Color c)
@@ -280,20 +282,26 @@ public sealed class InterfaceDrawingTests(WindowFixture window)
                 return m;
             }
             var shape = new Material("UI/Default") { Blend = BlendMode.Silhouette, Color = new Color(1, 1, 0) };
+            var shine = new Material("UI/Default");
+            shine.SetVector(MaterialChannels.UvRect, new Vector4(0, 1, 0, 1));
+            shine.SetFloat(MaterialChannels.Shine, 3);
             UiBuilder.Canvas("Overlay", 10)
                 .Image("AtRest", new Color(0, 0, 1), build: At(10, 10, 60, 60, b => b.Object.GetComponent<Image>()!.Material = Glow(Color.Black)))
                 .Image("Lit", new Color(0, 0, 1), build: At(80, 10, 60, 60, b => b.Object.GetComponent<Image>()!.Material = Glow(new Color(0.5f, 0, 0))))
-                .Image("Shape", sprite: Quadrants(), build: At(150, 10, 64, 64, b => b.Object.GetComponent<Image>()!.Material = shape));
+                .Image("Shape", sprite: Quadrants(), build: At(150, 10, 64, 64, b => b.Object.GetComponent<Image>()!.Material = shape))
+                .Image("Shine", new Color(0, 0, 0.5f), build: At(230, 10, 80, 80, b => b.Object.GetComponent<Image>()!.Material = shine));
             using var shot = window.Capture("ui-glow");
             void Expect(int x, int y, byte r, byte g, byte b) => Assert.True(shot.Near(x, y, r, g, b, 24), shot.Describe(x, y));
             Expect(40, 40, 0, 0, 255);
             Expect(110, 40, 128, 0, 255);
             Expect(166, 26, 255, 255, 0);
             Expect(198, 58, 255, 255, 0);
+            Expect(270, 50, 153, 153, 255);   // the band runs through the middle of the sprite...
+            Expect(234, 14, 0, 0, 128);       // ...and leaves its corners
         }
         finally
         {
-            MaterialChannels.Emission = before;
+            (MaterialChannels.Emission, MaterialChannels.UvRect, MaterialChannels.Shine) = before;
         }
     }
 

@@ -30,7 +30,7 @@ internal static class Sheets
 {
     private static void Light(Color background)
     {
-        MaterialChannels.Name("_Emission", "_OutlineColor", "_OutlineWidth", "_MoveValue");
+        MaterialChannels.Name("_Emission", "_OutlineColor", "_OutlineWidth", "_MoveValue", "_UVRect");
         ArtTemplates.RegisterAll();
         var light = new SceneObject("Directional Light").AddComponent<Light>();
         light.Intensity = 0.75f;

@@ -14,6 +14,7 @@ internal enum BatchMode
     Sdf,
     Glow,
     Silhouette,
+    UvShine,
 }
 
 /// <summary>
@@ -34,7 +35,8 @@ internal sealed class Batch
         if (mode == _mode) return;
         Rlgl.DrawRenderBatchActive();
         if (mode == BatchMode.Glow) _glow = new Vector3(-1);
-        if (_mode is BatchMode.Grey or BatchMode.Sdf or BatchMode.Glow or BatchMode.Silhouette) EndShaderMode();
+        if (mode == BatchMode.UvShine) _shine = (new Vector4(-1), -1);
+        if (_mode is BatchMode.Grey or BatchMode.Sdf or BatchMode.Glow or BatchMode.Silhouette or BatchMode.UvShine) EndShaderMode();
         if (_mode == BatchMode.Additive) EndBlendMode();
         _mode = mode;
         switch (mode)
@@ -44,12 +46,25 @@ internal sealed class Batch
             case BatchMode.Sdf: BeginShaderMode(_shaders.Sdf); break;
             case BatchMode.Glow: BeginShaderMode(_shaders.Glow); break;
             case BatchMode.Silhouette: BeginShaderMode(_shaders.Silhouette); break;
+            case BatchMode.UvShine: BeginShaderMode(_shaders.UvShine); break;
         }
     }
 
     public void End() => SetMode(BatchMode.Default);
 
     private Vector3 _glow = new(-1);
+    private (Vector4 Rect, float Value) _shine = (new Vector4(-1), -1);
+
+    /// <summary>Draws the following geometry with a shine band at <paramref name="value"/> across the sprite rectangle.</summary>
+    public unsafe void SetUvShine(Vector4 rect, float value)
+    {
+        SetMode(BatchMode.UvShine);
+        if (_shine == (rect, value)) return;
+        Rlgl.DrawRenderBatchActive();
+        _shine = (rect, value);
+        SetShaderValue(_shaders.UvShine, _shaders.UvShineRect, &rect, ShaderUniformDataType.Vec4);
+        SetShaderValue(_shaders.UvShine, _shaders.UvShineValue, &value, ShaderUniformDataType.Float);
+    }
 
     /// <summary>Draws the following geometry in the glow mode with this emission colour (a new colour flushes the batch).</summary>
     public unsafe void SetGlow(Vector3 emission)

@@ -87,6 +87,27 @@ internal static class ShaderSource
         }
         """;
 
+    // Interface image with a shine band sweeping across its sprite: the texture coordinate made local to
+    // the sprite's rectangle (u min, u max, v min, v max), the band placed as on meshes (0.5 off, 3 in the middle).
+    public const string UvShineFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 uvRect;
+        uniform float shine;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor;
+            vec2 size = max(vec2(uvRect.y - uvRect.x, uvRect.w - uvRect.z), vec2(1e-6));
+            vec2 local = (fragTexCoord - vec2(uvRect.x, uvRect.z)) / size;
+            float centre = (shine - 0.5) * 0.6 - 0.5;
+            float band = shine > 0.0 ? 1.0 - smoothstep(0.0, 0.18, abs(local.x + local.y - centre)) : 0.0;
+            finalColor = vec4(min(c.rgb + vec3(0.6) * band, vec3(1.0)), c.a);
+        }
+        """;
+
     // Interface image as a silhouette: the vertex colour, shaped by the texture's alpha.
     public const string SilhouetteFragment = """
         #version 330
@@ -256,6 +277,8 @@ internal sealed class Shaders : IDisposable
     public readonly RlShader Grey;
     public readonly RlShader Glow;
     public readonly RlShader Silhouette;
+    public readonly RlShader UvShine;
+    public readonly int UvShineRect, UvShineValue;
     public readonly RlShader Mesh;
     public readonly RlShader MeshInstanced;
     public readonly RlShader Outline;
@@ -269,6 +292,9 @@ internal sealed class Shaders : IDisposable
         Glow = Load(ShaderSource.BatchVertex, ShaderSource.GlowFragment);
         Silhouette = Load(ShaderSource.BatchVertex, ShaderSource.SilhouetteFragment);
         GlowEmission = GetShaderLocation(Glow, "emission");
+        UvShine = Load(ShaderSource.BatchVertex, ShaderSource.UvShineFragment);
+        UvShineRect = GetShaderLocation(UvShine, "uvRect");
+        UvShineValue = GetShaderLocation(UvShine, "shine");
         Mesh = Load(ShaderSource.MeshVertex, ShaderSource.MeshFragment);
         Outline = Load(ShaderSource.OutlineVertex, ShaderSource.OutlineFragment);
         MeshInstanced = Load(ShaderSource.MeshInstancedVertex, ShaderSource.MeshInstancedFragment);
@@ -300,6 +326,7 @@ internal sealed class Shaders : IDisposable
         UnloadShader(Grey);
         UnloadShader(Glow);
         UnloadShader(Silhouette);
+        UnloadShader(UvShine);
         UnloadShader(Mesh);
         UnloadShader(Outline);
         UnloadShader(MeshInstanced);

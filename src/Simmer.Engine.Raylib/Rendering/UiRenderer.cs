@@ -164,7 +164,8 @@ internal sealed class UiRenderer
 
     /// <summary>
     /// The batch mode of an interface material's blending (transparent is the interface's default); an
-    /// alpha-blended material with an emission colour adds that colour (a glow).
+    /// alpha-blended material with an emission colour adds that colour (a glow), one told its sprite's
+    /// rectangle draws the shine band across it.
     /// </summary>
     internal static BatchMode ModeOf(Material? m) => m?.Blend switch
     {
@@ -172,7 +173,7 @@ internal sealed class UiRenderer
         BlendMode.Grey => BatchMode.Grey,
         BlendMode.Additive => BatchMode.Additive,
         BlendMode.Silhouette => BatchMode.Silhouette,
-        _ => m.HasProperty(MaterialChannels.Emission) ? BatchMode.Glow : BatchMode.Default,
+        _ => m.HasProperty(MaterialChannels.UvRect) ? BatchMode.UvShine : m.HasProperty(MaterialChannels.Emission) ? BatchMode.Glow : BatchMode.Default,
     };
 
     private void DrawGraphic(Graphic g, float alpha)
@@ -186,6 +187,7 @@ internal sealed class UiRenderer
         if (mode == BatchMode.Additive && g.Material!.HasProperty(MaterialChannels.Emission)) colour *= g.Material.GetColor(MaterialChannels.Emission) with { A = 1 };
         else if (mode == BatchMode.Silhouette) colour = g.Material!.Color with { A = g.Material.Color.A * colour.A };
         if (mode == BatchMode.Glow) _batch.SetGlow(g.Material!.GetColor(MaterialChannels.Emission).ToVector4().AsVector3());
+        else if (mode == BatchMode.UvShine) _batch.SetUvShine(g.Material!.GetVector(MaterialChannels.UvRect), g.Material.GetFloat(MaterialChannels.Shine));
         else _batch.SetMode(mode);
         var tex = _cache.Texture(g.MainTexture).Id;
         var c = Convert.ToRl(colour);

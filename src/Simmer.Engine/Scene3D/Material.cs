@@ -83,13 +83,20 @@ public static class MaterialChannels
     /// <summary>Position of the shine band moving across a mesh's texture coordinates (0.5 off, 3 in the middle); -1 for none.</summary>
     public static int Shine { get; set; } = -1;
 
+    /// <summary>
+    /// Where an interface image's sprite lies in its texture, as (u min, u max, v min, v max); an image
+    /// whose material has it draws the shine band across the sprite's own extent; -1 for none.
+    /// </summary>
+    public static int UvRect { get; set; } = -1;
+
     /// <summary>Names the properties by their shader property names (null leaves a channel unnamed).</summary>
-    public static void Name(string? emission, string? outlineColor, string? outlineWidth, string? shine)
+    public static void Name(string? emission, string? outlineColor, string? outlineWidth, string? shine, string? uvRect = null)
     {
         Emission = Id(emission);
         OutlineColor = Id(outlineColor);
         OutlineWidth = Id(outlineWidth);
         Shine = Id(shine);
+        UvRect = Id(uvRect);
 
         static int Id(string? name) => string.IsNullOrEmpty(name) ? -1 : Shader.PropertyToID(name);
     }

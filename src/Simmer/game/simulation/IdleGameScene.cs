@@ -15,7 +15,7 @@ public static class IdleGameScene
     public static void Register()
     {
         // The shader properties the game's materials use for glow, outline and shine, and its language tables.
-        MaterialChannels.Name(emission: "_Emission", outlineColor: "_OutlineColor", outlineWidth: "_OutlineWidth", shine: "_MoveValue");
+        MaterialChannels.Name(emission: "_Emission", outlineColor: "_OutlineColor", outlineWidth: "_OutlineWidth", shine: "_MoveValue", uvRect: "_UVRect");
         ArtTemplates.RegisterAll();
         Font.PrepareGlyphsUnder("DataConfig");
         SceneManager.Register(Name, Build);
