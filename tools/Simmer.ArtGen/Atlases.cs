@@ -347,7 +347,7 @@ internal sealed class Atlases(Emoji emoji)
             var (tone, edge) = themes[i];
             var key = PackageKeys[i];
             a.Add(Panel("StoreView_Package_Bg_" + key, Tone.Mix(tone.Top, Palette.White, 0.55f), Tone.Mix(tone.Bottom, Palette.White, 0.45f), edge));
-            a.Add(new SpriteDef("StoreView_Package_Title_" + key, 420, 120, c => Painter.Ribbon(c, new SKRect(0, 4, 420, 116), i == 0 ? Tone.Blue : Tone.Purple)));
+            a.Add(new SpriteDef("StoreView_Package_Title_" + key, 420, 120, c => Painter.Ribbon(c, new SKRect(0, 4, 420, 116), tone)));
             var big = i == 1;
             a.Add(new SpriteDef("StoreView_Package_Ad_" + key, 200, 160, c =>
             {
@@ -368,8 +368,21 @@ internal sealed class Atlases(Emoji emoji)
             var level = i;
             a.Add(new SpriteDef("StoreView_Instant_Coin" + N(i), 176, 176, c =>
             {
-                if (level >= 2) emoji.DrawGrounded(c, "1f4b0", new SKRect(52, 14, 164, 126));
-                Pile(c, "1fa99", level == 1 ? 2 : level == 2 ? 3 : 5, 176, level >= 2 ? 0.62f : 1f);
+                if (level == 1)
+                {
+                    Pile(c, "1fa99", 2, 176);
+                    return;
+                }
+                Painter.Glow(c, new SKPoint(88, 96), 88, Palette.Glow, 170);
+                var bag = level == 2 ? 104 : 124;
+                emoji.DrawGrounded(c, "1f4b0", new SKRect(150 - bag, 10, 150, 10 + bag));
+                var coins = level == 2 ? 2 : 3;
+                for (var k = 0; k < coins; k++)
+                {
+                    var x = 30 + k * 40f;
+                    emoji.Draw(c, "1fa99", new SKRect(x - 28, 108 - (k % 2) * 10, x + 28, 164 - (k % 2) * 10));
+                }
+                if (level == 3) Painter.Sparkle(c, new SKPoint(146, 28), 16, Palette.White);
             }));
         }
         a.Add(Icon("StoreView_Free", "1f381", 176));
@@ -378,25 +391,28 @@ internal sealed class Atlases(Emoji emoji)
         return a;
     }
 
-    /// <summary>A heap of one picture, more pieces for the bigger packs.</summary>
+    /// <summary>
+    /// A heap of one picture, more pieces for the bigger packs: rows from the back (small, high) to the
+    /// front (large, low), drawn back to front.
+    /// </summary>
     private void Pile(SKCanvas c, string code, int count, int size, float scale = 1f)
     {
-        (float X, float Y, float S)[] spots =
-        [
-            (0.5f, 0.52f, 0.62f), (0.32f, 0.6f, 0.5f), (0.68f, 0.6f, 0.5f), (0.5f, 0.36f, 0.46f),
-            (0.22f, 0.72f, 0.38f), (0.78f, 0.72f, 0.38f), (0.36f, 0.3f, 0.36f), (0.66f, 0.28f, 0.36f),
-        ];
-        if (count > 1) Painter.Glow(c, new SKPoint(size / 2f, size / 2f), size * 0.5f, Palette.Glow, 150);
-        var order = Enumerable.Range(0, Math.Min(count, spots.Length)).OrderBy(i => spots[i].Y).ToArray();
-        foreach (var i in order)
+        int[] rows = count switch { 1 => [1], 2 => [2], 3 => [1, 2], 4 => [1, 3], 5 => [2, 3], 6 => [1, 2, 3], 8 => [2, 3, 3], _ => [count] };
+        if (count > 1) Painter.Glow(c, new SKPoint(size / 2f, size * 0.55f), size * 0.5f, Palette.Glow, 150);
+        var piece = size * scale * (count == 1 ? 0.8f : count <= 3 ? 0.52f : 0.42f);
+        var left = scale < 1 ? size * 0.08f : size * 0.5f - size * 0.5f * scale;
+        var width = size * scale;
+        for (var r = 0; r < rows.Length; r++)
         {
-            var (x, y, s) = spots[i];
-            s *= count == 1 ? 1.35f : 1f;
-            s *= scale;
-            var half = size * s * 0.5f;
-            var cx = size * (scale < 1 ? 0.36f + (x - 0.5f) * 0.8f : x);
-            var cy = size * (scale < 1 ? 0.62f + (y - 0.5f) * 0.6f : y);
-            emoji.Draw(c, code, new SKRect(cx - half, cy - half, cx + half, cy + half));
+            var n = rows[r];
+            var depth = rows.Length == 1 ? 1f : 0.82f + 0.18f * r / (rows.Length - 1);
+            var s = piece * depth;
+            var y = size * (rows.Length == 1 ? 0.52f : 0.34f + 0.36f * r / (rows.Length - 1)) + (scale < 1 ? size * 0.12f : 0);
+            for (var k = 0; k < n; k++)
+            {
+                var x = left + width * (n == 1 ? 0.5f : 0.5f + (k - (n - 1) / 2f) * 0.56f * piece / width * 1.25f);
+                emoji.Draw(c, code, new SKRect(x - s / 2, y - s / 2, x + s / 2, y + s / 2));
+            }
         }
     }
 
@@ -487,7 +503,7 @@ internal sealed class Atlases(Emoji emoji)
         {
             var (wood, metal) = chests[i];
             a.Add(new SpriteDef("Chest_Icon" + N(i + 1), 256, 256, c => Painter.Chest(c, Painter.Box(256, 256, 8), wood, metal)));
-            a.Add(new SpriteDef("Chest_Icon" + N(i + 1) + "_Open", 256, 256, c => Painter.Chest(c, Painter.Box(256, 256, 8), wood, metal, open: true)));
+            a.Add(new SpriteDef("Chest_Icon" + N(i + 1) + "_Open", 256, 256, c => Painter.Chest(c, new SKRect(14, 58, 242, 250), wood, metal, open: true)));
         }
         a.Add(Button("Card_Btn_Upgrade", Tone.Green, 176, 104));
         a.Add(Pill("Card_Filter_On", Tone.Yellow, 96, 64));

@@ -21,12 +21,31 @@ internal sealed class Emoji(string folder) : IDisposable
         return img;
     }
 
+    // Pictures recoloured to match the game's dishes, by hue turn in degrees: the blue fish is served cooked.
+    private static readonly Dictionary<string, float> s_hueTurn = new(StringComparer.Ordinal) { ["1f41f"] = 175 };
+
     /// <summary>Draws the picture into a rectangle, smoothly scaled.</summary>
     public void Draw(SKCanvas c, string code, SKRect dest, byte alpha = 255)
     {
         var img = Get(code);
         using var p = new SKPaint { IsAntialias = true, Color = new SKColor(255, 255, 255, alpha) };
+        if (s_hueTurn.TryGetValue(code, out var turn)) p.ColorFilter = SKColorFilter.CreateColorMatrix(HueMatrix(turn));
         c.DrawImage(img, dest, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), p);
+    }
+
+    /// <summary>The colour matrix that turns hues by an angle and keeps luminance.</summary>
+    private static float[] HueMatrix(float degrees)
+    {
+        var a = degrees * MathF.PI / 180f;
+        float cos = MathF.Cos(a), sin = MathF.Sin(a);
+        const float lr = 0.213f, lg = 0.715f, lb = 0.072f;
+        return
+        [
+            lr + cos * (1 - lr) + sin * -lr, lg + cos * -lg + sin * -lg, lb + cos * -lb + sin * (1 - lb), 0, 0,
+            lr + cos * -lr + sin * 0.143f, lg + cos * (1 - lg) + sin * 0.14f, lb + cos * -lb + sin * -0.283f, 0, 0,
+            lr + cos * -lr + sin * -(1 - lr), lg + cos * -lg + sin * lg, lb + cos * (1 - lb) + sin * lb, 0, 0,
+            0, 0, 0, 1, 0,
+        ];
     }
 
     /// <summary>Draws the picture with a soft oval contact shadow under it.</summary>

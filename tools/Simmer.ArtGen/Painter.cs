@@ -310,9 +310,13 @@ internal static class Painter
         var w = r.Width;
         var body = new SKRect(r.Left + w * 0.06f, r.Top + r.Height * 0.44f, r.Right - w * 0.06f, r.Bottom - r.Height * 0.05f);
         var lid = new SKRect(body.Left - w * 0.02f, r.Top + r.Height * 0.12f, body.Right + w * 0.02f, body.Top + r.Height * 0.1f);
-        if (open) lid.Offset(0, -r.Height * 0.1f);
+        if (open) lid.Offset(0, -r.Height * 0.24f);
         using (var sh = Blurred(Palette.Ink, 70, 6)) c.DrawOval(new SKRect(body.Left, body.Bottom - 14, body.Right, body.Bottom + 14), sh);
-        if (open) Glow(c, new SKPoint(body.MidX, body.Top), w * 0.45f, Palette.Glow, 230);
+        if (open)
+        {
+            Rays(c, new SKPoint(body.MidX, body.Top), w * 0.56f, 12, Palette.Gold, 150);
+            Glow(c, new SKPoint(body.MidX, body.Top), w * 0.5f, Palette.Glow, 255);
+        }
         RaisedFace(c, body, w * 0.06f, wood, 6, 5, gloss: false);
         // Lid: a rounded top.
         using (var lidPath = new SKPath())
@@ -345,6 +349,19 @@ internal static class Painter
             c.DrawRect(band, bi);
         }
         var plate = new SKRect(body.MidX - w * 0.11f, body.Top - w * 0.06f, body.MidX + w * 0.11f, body.Top + w * 0.16f);
+        if (open)
+        {
+            // Light pouring out of the open chest, with a few twinkles.
+            using var beam = new SKPaint
+            {
+                IsAntialias = true,
+                Shader = SKShader.CreateLinearGradient(new SKPoint(0, body.Top + 10), new SKPoint(0, lid.Bottom - 10), [C(Palette.Glow, 255), C(Palette.Glow, 0)], SKShaderTileMode.Clamp),
+            };
+            c.DrawRect(new SKRect(body.Left + 10, lid.Bottom, body.Right - 10, body.Top + 8), beam);
+            Sparkle(c, new SKPoint(body.Left + w * 0.12f, lid.Top + w * 0.05f), w * 0.07f, Palette.White);
+            Sparkle(c, new SKPoint(body.Right - w * 0.1f, lid.MidY), w * 0.05f, Palette.White);
+            return;
+        }
         RaisedFace(c, plate, w * 0.04f, metal, 3, 3);
         using var key = Fill(Palette.Ink);
         c.DrawCircle(plate.MidX, plate.MidY - 2, w * 0.025f, key);
