@@ -36,6 +36,9 @@ public sealed class IdleWindowManager : KeelSingleton<IdleWindowManager>
     private static readonly List<ISettleOnTeardown> s_settling = new();
     private static SceneObject? m_TFGameUiCanvas;
 
+    /// <summary>The world canvas that holds the cooks, customers and the collector car; the scene sets it.</summary>
+    public SceneObject? m_TFGameCanvas;
+
     static IdleWindowManager() => GameLoop.Resetting += () =>
     {
         s_missingReported.Clear();
@@ -105,6 +108,18 @@ public sealed class IdleWindowManager : KeelSingleton<IdleWindowManager>
             SceneObject.Destroy(m_TFGameUiCanvas);
         }
         m_TFGameUiCanvas = null;
+    }
+
+    /// <summary>The world canvas (none when the scene has none).</summary>
+    public static SceneObject? GetGameCanvas() => Instance.m_TFGameCanvas.IsAlive() ? Instance.m_TFGameCanvas : null;
+
+    /// <summary>Destroys every child of the world canvas: the cooks, customers and the collector car.</summary>
+    public static void ClearGameCanvas()
+    {
+        var canvas = GetGameCanvas();
+        if (canvas is null) return;
+        var t = canvas.Transform;
+        for (var i = t.ChildCount - 1; i >= 0; i--) SceneObject.Destroy(t.GetChild(i).SceneObject);
     }
 
     // Every settling part of the view, inactive ones included, settles once before the view goes.

@@ -6,4 +6,7 @@ public sealed class IdleCustomerController : Singleton<IdleCustomerController>
 {
     /// <summary>Start-up entry of this controller; its rules join here as they land.</summary>
     public void Init() { }
+
+    /// <summary>Makes the next table's queue available; called first when a station unlocks. The queues join with the customers.</summary>
+    public void AddNewCustomerQueue() { }
 }

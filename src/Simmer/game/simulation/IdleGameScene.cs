@@ -1,4 +1,5 @@
 using System.Numerics;
+using IdleView;
 using Simmer.Art;
 using Simmer.Engine;
 using Simmer.Engine.UI;
@@ -33,6 +34,7 @@ public static class IdleGameScene
         BuildCamera();
         var game = new SceneObject("Game");
         BuildRestaurant(game);
+        IdleWindowManager.Instance.m_TFGameCanvas = new SceneObject("GameCanvas", rect: false, parent: game.Transform);
         var gameUi = new SceneObject("GameUi", rect: false, parent: game.Transform);
         var panel = BuildLoadingPanel();
 
@@ -64,18 +66,45 @@ public static class IdleGameScene
         RenderSettings.AmbientLight = new Color(0.46f, 0.44f, 0.48f);
     }
 
-    // The restaurant as a new game finds it: the first station open, the others locked.
-    private static void BuildRestaurant(SceneObject game)
+    /// <summary>
+    /// The restaurant model under <paramref name="game"/> as "scene", as a new game finds it (the first
+    /// station open, the others locked), with the scenery controller bound to its stations by name.
+    /// </summary>
+    internal static SceneObject? BuildRestaurant(SceneObject game)
     {
-        var scene = Resources.Load<Template>(RestaurantModel.TemplatePath)?.Instantiate(game.Transform);
-        if (scene is null) return;
-        for (var i = 0; i < 8; i++)
+        var restaurant = Resources.Load<Template>(RestaurantModel.TemplatePath)?.Instantiate(game.Transform);
+        if (restaurant is null) return null;
+        restaurant.Name = "scene";
+        var t = restaurant.Transform;
+        var fbx = restaurant.AddComponent<IdleFBXController>();
+        for (var i = 0; i < IdleWorkController.EachRestaurantMaxWork; i++)
         {
             var open = i == 0;
-            scene.Transform.Find("Work" + i + "/Station")?.SceneObject.SetActive(open);
-            scene.Transform.Find("Work" + i + "/Lock")?.SceneObject.SetActive(!open);
-            scene.Transform.Find("table" + i)?.SceneObject.SetActive(open);
-            scene.Transform.Find("TablePlane" + i)?.SceneObject.SetActive(open);
+            fbx.m_WorkStationList.Add(Child($"Work{i}/Station", open));
+            fbx.m_WorkDeskList.Add(t.Find($"Work{i}/Station/Desk")?.SceneObject);
+            fbx.m_PotsList.Add(t.Find($"Work{i}/Station/Pot")?.SceneObject);
+            fbx.m_StationLockList.Add(Child($"Work{i}/Lock", !open));
+            fbx.m_TableList.Add(Child("table" + i, open));
+            fbx.m_TablePlaneList.Add(Child("TablePlane" + i, open));
+        }
+        if (t.Find("CustomerAdd") is { } drumObj)
+        {
+            var drum = drumObj.SceneObject.GetComponent<IdleDrumAnim>() ?? drumObj.SceneObject.AddComponent<IdleDrumAnim>();
+            drum.m_TFContent ??= drumObj.Find("Content");
+            drum.m_TFDrum ??= drumObj.Find("Content/Drum/Skin");
+            drum.m_TFLeft ??= drumObj.Find("Left");
+            drum.m_TFRight ??= drumObj.Find("Right");
+            drum.m_TFLeftContent ??= drumObj.Find("Content/LeftContent");
+            drum.m_TFRightContent ??= drumObj.Find("Content/RightContent");
+        }
+        restaurant.AddComponent<IdleStationSceneryRelay>();
+        return restaurant;
+
+        SceneObject? Child(string path, bool active)
+        {
+            var child = t.Find(path)?.SceneObject;
+            child?.SetActive(active);
+            return child;
         }
     }
 

@@ -56,12 +56,6 @@ public sealed class IdleDataConfigController : Singleton<IdleDataConfigControlle
     /// <summary>Chef ids of each restaurant in order of first appearance (the super chef controller's list).</summary>
     public Dictionary<int, List<int>> SuperChefSortData = new();
 
-    /// <summary>
-    /// The current mega level of a station (0-based index). The station controller sets this to its
-    /// own reading; until then every station reads the base table.
-    /// </summary>
-    public static Func<int, int> WorkMegaLevelSource { get; set; } = _ => 0;
-
     /// <summary>The manager's current mega level; set by the manager controller, 0 until then.</summary>
     public static Func<int> ManagerMegaLevelSource { get; set; } = () => 0;
 
@@ -207,7 +201,8 @@ public sealed class IdleDataConfigController : Singleton<IdleDataConfigControlle
     }
 
     /// <summary>The level rows of a station (0..7) for its current mega level.</summary>
-    public List<IdleWorkModel> GetWorkDataConfigList(int workIndex) => GetWorkDataConfigList(workIndex, WorkMegaLevelSource(workIndex));
+    public List<IdleWorkModel> GetWorkDataConfigList(int workIndex) =>
+        GetWorkDataConfigList(workIndex, IdleWorkController.Instance.GetWorkerMegaLevel(workIndex));
 
     /// <summary>The level rows of a station at a mega level: 0 the base table, 1 the first mega table, any other the second.</summary>
     public List<IdleWorkModel> GetWorkDataConfigList(int workIndex, int megaLevel) => megaLevel switch
