@@ -17,6 +17,7 @@ Action build = args[0] switch
     "atlases" => Sheets.Atlases,
     "restaurant" => Sheets.Restaurant,
     "view" => Sheets.View,
+    "closeup" => Sheets.Closeup,
     _ => throw new ArgumentException("unknown sheet " + args[0]),
 };
 Directory.CreateDirectory(Path.GetDirectoryName(options.ScreenshotPath)!);
@@ -102,7 +103,11 @@ internal static class Sheets
             var py = y + 20;
             canvas.Image("Back" + name, new Color(0.55f, 0.5f, 0.52f), build: b => b.Anchor(TextAnchor.UpperLeft).Pivot(0, 1).At(px, -py - 34).Size(w, h));
             canvas.Image(name, Color.White, Sprite.Create(tex, name), b => b.Anchor(TextAnchor.UpperLeft).Pivot(0, 1).At(px, -py - 34).Size(w, h));
-            canvas.Text("Label" + name, name, 30, Color.White, build: t => t.Anchor(TextAnchor.UpperLeft).Pivot(0, 1).At(px, -py).Size(w, 34));
+            canvas.Text("Label" + name, name, 30, Color.White, build: t =>
+            {
+                t.Anchor(TextAnchor.UpperLeft).Pivot(0, 1).At(px, -py).Size(w, 34);
+                t.Object.GetComponent<Text>()!.Font = Resources.Load<Font>(IdleGame.IdleGameScene.DisplayFont);
+            });
             x += w + 40;
             rowHeight = MathF.Max(rowHeight, h + 34);
         }
@@ -115,6 +120,14 @@ internal static class Sheets
         var cam = Camera(Vector3.Zero, new Vector3(20, -29.4f, 0), 4.5f, new Color(0.75f, 0.88f, 0.93f));
         var forward = Vector3.Transform(Vector3.UnitZ, cam.Transform.Rotation);
         cam.Transform.Position = new Vector3(-10.5f, 0.6f, 1.6f) - forward * 30;
+        Showcase(unlocked: 4);
+    }
+
+    /// <summary>The view when a station's sheet is open: the camera flown to station 1 and zoomed in.</summary>
+    public static void Closeup()
+    {
+        Light(default);
+        Camera(new Vector3(-13f + 3.35f, 11.27f, -20.41f), new Vector3(25, 0, 0), 1.5f, new Color(0.75f, 0.88f, 0.93f));
         Showcase(unlocked: 4);
     }
 
@@ -183,7 +196,8 @@ internal static class Sheets
     public static void Restaurant()
     {
         Light(default);
-        Camera(new Vector3(-3, 34, -36), new Vector3(38, 0, 0), 14, new Color(0.75f, 0.88f, 0.93f));
+        var cam = Camera(Vector3.Zero, new Vector3(30, -29.4f, 0), 10.5f, new Color(0.75f, 0.88f, 0.93f));
+        cam.Transform.Position = new Vector3(-3.5f, 0, 0.5f) - Vector3.Transform(Vector3.UnitZ, cam.Transform.Rotation) * 40;
         Showcase(unlocked: 4);
     }
 }

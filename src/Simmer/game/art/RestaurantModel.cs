@@ -101,7 +101,7 @@ public static class RestaurantModel
         WallRun(s, "RightWallBack", new Vector3(Right + 0.15f, 0, (exit + doorHalf + Back) / 2), Back - exit - doorHalf, true);
         Door(s.Group("ExitDoor", new Vector3(Right + 0.15f, 0, exit), new Vector3(0, -90, 0)), Palette.WoodDark);
         // Back-wall windows above the shelves let the sky in.
-        for (var i = 0; i < 4; i++) Window(s.Group("BackWindow" + i, new Vector3(-9.5f + i * 6.6f, 2.25f, Back - 0.02f), default, 0.75f));
+        for (var i = 0; i < 4; i++) Window(s.Group("BackWindow" + i, new Vector3(-9.5f + i * 6.6f, 2.25f, Back - 0.02f), new Vector3(0, 180, 0), 0.75f));
     }
 
     /// <summary>A wall segment: plaster above a wooden wainscot with a trim line.</summary>
@@ -308,6 +308,8 @@ public static class RestaurantModel
         sign.Box("Edge", Palette.Gold, new Vector3(0, 0, 0.04f), new Vector3(4.1f, 0.48f, 0.1f), 0.2f);
         sign.Box("Face", 0xB8342A, new Vector3(0, 0, 0.06f), new Vector3(3.9f, 0.36f, 0.1f), 0.2f, outline: false);
         for (var k = 0; k < 4; k++) sign.Ball("Dot" + k, Palette.GoldLight, new Vector3(-1.35f + k * 0.9f, 0, -0.04f), new Vector3(0.26f, 0.26f, 0.06f));
+        // A row of flower boxes along the open front, clear of the entrance path.
+        for (var x = -11.5f; x < Right - 1; x += 4.2f) FlowerBox(s.Group("FlowerBox", new Vector3(x, 0, Front + 0.35f)));
         // A hostess stand by the door and a cart of drinks by the exit.
         var stand = s.Group("HostStand", new Vector3(-18.2f, 0, 2.9f));
         stand.Box("Body", Palette.Wood, new Vector3(0, 0.55f, 0), new Vector3(0.7f, 1.1f, 0.5f), 0.12f);
@@ -316,6 +318,19 @@ public static class RestaurantModel
         var cart = s.Group("DrinkCart", new Vector3(12.3f, 0, 1.2f));
         cart.Box("Body", 0x4FA3D9, new Vector3(0, 0.5f, 0), new Vector3(0.7f, 0.7f, 1.2f), 0.12f);
         for (var k = 0; k < 3; k++) cart.Cylinder("Bottle" + k, new[] { 0xE5533Du, 0xF2B632u, 0x5DBB63u }[k], new Vector3(0, 1.02f, -0.35f + k * 0.35f), 0.16f, 0.34f);
+    }
+
+    private static void FlowerBox(Shapes g)
+    {
+        g.Box("Box", Palette.WoodDark, new Vector3(0, 0.22f, 0), new Vector3(2.4f, 0.44f, 0.5f), 0.12f);
+        g.Box("Soil", 0x6B4A2E, new Vector3(0, 0.45f, 0), new Vector3(2.2f, 0.04f, 0.36f), 0, outline: false);
+        uint[] flowers = [0xF06FA8, Palette.Gold, 0xE8543F, Palette.White, 0xC77DDB];
+        for (var k = 0; k < 6; k++)
+        {
+            var x = -0.95f + k * 0.38f;
+            g.Ball("Bush" + k, k % 2 == 0 ? Palette.Plant : 0x72CC6E, new Vector3(x, 0.6f, 0), new Vector3(0.42f, 0.36f, 0.36f));
+            g.Ball("Flower" + k, flowers[k % flowers.Length], new Vector3(x + 0.06f, 0.78f, -0.08f), 0.14f);
+        }
     }
 
     private static void Plant(Shapes g)
