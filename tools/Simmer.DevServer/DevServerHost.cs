@@ -2,6 +2,7 @@ using System.Net;
 using System.Text.Json;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Simmer.DevServer.Reward;
 using Simmer.DevServer.Tracking;
 
 namespace Simmer.DevServer;
@@ -17,6 +18,15 @@ public sealed record DevServerOptions
 
     /// <summary>The tracking cipher key (16 ASCII characters), shared with the game's start-up configuration.</summary>
     public required string CipherKey { get; init; }
+
+    /// <summary>The salt of the reward requests' signatures, shared with the game's start-up configuration.</summary>
+    public string SigningSalt { get; init; } = "";
+
+    /// <summary>The remote configuration sent to every user type without one of its own (kept when the file already has one).</summary>
+    public string? RemoteConfigJson { get; init; }
+
+    /// <summary>The server's clock (its time replies and records).</summary>
+    public Func<DateTimeOffset> Clock { get; init; } = () => DateTimeOffset.UtcNow;
 
     public int Seed { get; init; } = 1;
 
@@ -58,16 +68,33 @@ public sealed class DevServerHost : IAsyncDisposable
         var store = new DevStore(options.DatabasePath);
         var faults = new FaultPlan(options.Seed);
         TrackingRoutes.Map(app, store, faults, options.CipherKey);
-        MapControl(app, faults);
+        RewardRoutes.Map(app, store, faults, options.SigningSalt, options.Clock);
+        if (options.RemoteConfigJson is { } config && store.RemoteConfig(DevStore.AnyUserType) is null) store.SetRemoteConfig(DevStore.AnyUserType, ValidConfig(config));
+        MapControl(app, store, faults);
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new DevServerHost(app, store, faults, new Uri(address.Replace("[::]", "127.0.0.1", StringComparison.Ordinal)));
     }
 
     // Control routes for a person: change the faults of a running server.
-    private static void MapControl(WebApplication app, FaultPlan faults)
+    private static void MapControl(WebApplication app, DevStore store, FaultPlan faults)
     {
         app.MapGet("/_dev/health", () => Results.Text("ok"));
+        // The remote configuration of a user type ("ut", or all types without one of their own).
+        app.MapGet("/_dev/remote_config", (string? ut) => store.RemoteConfig(ut) is { } json ? Results.Text(json, "application/json") : Results.NotFound());
+        app.MapPut("/_dev/remote_config", async (HttpContext ctx, string? ut) =>
+        {
+            using var reader = new StreamReader(ctx.Request.Body);
+            try
+            {
+                store.SetRemoteConfig(string.IsNullOrEmpty(ut) ? DevStore.AnyUserType : ut, ValidConfig(await reader.ReadToEndAsync(ctx.RequestAborted)));
+                return Results.Text("ok");
+            }
+            catch (JsonException e)
+            {
+                return Results.BadRequest(e.Message);
+            }
+        });
         app.MapPost("/_dev/faults", async (HttpContext ctx) =>
         {
             try
@@ -77,7 +104,8 @@ public sealed class DevServerHost : IAsyncDisposable
                 double Ratio(string name) => o.TryGetProperty(name, out var v) && v.TryGetDouble(out var d) ? d : 0;
                 var status = o.TryGetProperty("status_code", out var s) && s.TryGetInt32(out var code) ? code : 500;
                 faults.Clear();
-                faults.SetRatios(Ratio("status_ratio"), Ratio("timeout_ratio"), Ratio("not_json_ratio"), Ratio("drop_ratio"), status);
+                faults.SetRatios(Ratio("status_ratio"), Ratio("timeout_ratio"), Ratio("not_json_ratio"), Ratio("drop_ratio"), status,
+                    empty: Ratio("empty_ratio"), slow: Ratio("slow_ratio"));
                 if (o.TryGetProperty("queue", out var q) && q.ValueKind == JsonValueKind.String && Enum.TryParse<FaultKind>(q.GetString(), true, out var kind))
                     faults.Queue(kind, o.TryGetProperty("count", out var c) && c.TryGetInt32(out var n) ? n : 1, status);
                 return Results.Text("ok");
@@ -87,6 +115,14 @@ public sealed class DevServerHost : IAsyncDisposable
                 return Results.BadRequest(e.Message);
             }
         });
+    }
+
+    /// <summary>The text when it is one JSON object; throws <see cref="JsonException"/> otherwise.</summary>
+    private static string ValidConfig(string json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("A remote configuration is a JSON object.");
+        return doc.RootElement.GetRawText();
     }
 
     public async ValueTask DisposeAsync()

@@ -9,7 +9,7 @@ public sealed record TrackingBatch(long Id, string Stream, string ReceivedUtc, s
 public sealed record TrackingRecord(long BatchId, string Stream, string EventName, long LocalId, string Json);
 
 /// <summary>The server's SQLite file. Every statement takes its values as parameters. Thread-safe.</summary>
-public sealed class DevStore : IDisposable
+public sealed partial class DevStore : IDisposable
 {
     private readonly object _lock = new();
     private readonly SqliteConnection _db;
@@ -20,7 +20,7 @@ public sealed class DevStore : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
         _db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = FilePath, Pooling = false }.ToString());
         _db.Open();
-        Execute("PRAGMA journal_mode=WAL;");
+        Execute("PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL;");
         Execute("""
             CREATE TABLE IF NOT EXISTS tracking_batches (
                 id INTEGER PRIMARY KEY AUTOINCREMENT, stream TEXT NOT NULL, received_utc TEXT NOT NULL, json TEXT NOT NULL);
@@ -28,6 +28,7 @@ public sealed class DevStore : IDisposable
                 id INTEGER PRIMARY KEY AUTOINCREMENT, batch_id INTEGER NOT NULL REFERENCES tracking_batches(id),
                 stream TEXT NOT NULL, event_name TEXT NOT NULL, local_id INTEGER NOT NULL, json TEXT NOT NULL);
             """);
+        CreateRewardTables();
     }
 
     public string FilePath { get; }

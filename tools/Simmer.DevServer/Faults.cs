@@ -14,6 +14,10 @@ public enum FaultKind
     EmptyBody,
     /// <summary>Drops the connection without a reply; nothing is stored.</summary>
     Drop,
+    /// <summary>Stores the request and answers normally after <see cref="FaultPlan.SlowDelay"/>.</summary>
+    Slow,
+    /// <summary>Stores the request and answers a queued status and body instead of its reply (for fuzzing clients).</summary>
+    Scripted,
 }
 
 /// <summary>
@@ -23,10 +27,10 @@ public enum FaultKind
 public sealed class FaultPlan
 {
     private readonly object _lock = new();
-    private readonly Queue<(FaultKind Kind, int Status)> _queued = new();
+    private readonly Queue<(FaultKind Kind, int Status, string? Body)> _queued = new();
     private readonly Dictionary<FaultKind, int> _served = new();
     private Random _random;
-    private double _statusRatio, _timeoutRatio, _notJsonRatio, _dropRatio;
+    private double _statusRatio, _timeoutRatio, _notJsonRatio, _dropRatio, _emptyRatio, _slowRatio;
     private int _ratioStatus = 500;
 
     public FaultPlan(int seed = 1) => _random = new Random(seed);
@@ -34,22 +38,33 @@ public sealed class FaultPlan
     /// <summary>How long a timed-out reply is held before the connection is dropped.</summary>
     public TimeSpan TimeoutHold { get; set; } = TimeSpan.FromSeconds(45);
 
+    /// <summary>How long a slow reply waits before it is written.</summary>
+    public TimeSpan SlowDelay { get; set; } = TimeSpan.FromSeconds(2);
+
     /// <summary>The next <paramref name="count"/> requests get <paramref name="kind"/> (status for <see cref="FaultKind.Status"/>).</summary>
     public void Queue(FaultKind kind, int count = 1, int status = 500)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         lock (_lock)
-            for (var i = 0; i < count; i++) _queued.Enqueue((kind, status));
+            for (var i = 0; i < count; i++) _queued.Enqueue((kind, status, null));
+    }
+
+    /// <summary>The next request is answered with this status and body, whatever its route would say.</summary>
+    public void QueueReply(int status, string body)
+    {
+        lock (_lock) _queued.Enqueue((FaultKind.Scripted, status, body ?? ""));
     }
 
     /// <summary>Each later request fails with these chances (after the queued faults); ratios add up to at most 1.</summary>
-    public void SetRatios(double status = 0, double timeout = 0, double notJson = 0, double drop = 0, int statusCode = 500, int? seed = null)
+    public void SetRatios(double status = 0, double timeout = 0, double notJson = 0, double drop = 0, int statusCode = 500, int? seed = null,
+        double empty = 0, double slow = 0)
     {
-        if (status < 0 || timeout < 0 || notJson < 0 || drop < 0 || status + timeout + notJson + drop > 1 + 1e-9)
+        if (status < 0 || timeout < 0 || notJson < 0 || drop < 0 || empty < 0 || slow < 0 || status + timeout + notJson + drop + empty + slow > 1 + 1e-9)
             throw new ArgumentOutOfRangeException(nameof(status), "Fault ratios are between 0 and 1 and add up to at most 1.");
         lock (_lock)
         {
             (_statusRatio, _timeoutRatio, _notJsonRatio, _dropRatio, _ratioStatus) = (status, timeout, notJson, drop, statusCode);
+            (_emptyRatio, _slowRatio) = (empty, slow);
             if (seed is { } s) _random = new Random(s);
         }
     }
@@ -60,7 +75,7 @@ public sealed class FaultPlan
         lock (_lock)
         {
             _queued.Clear();
-            _statusRatio = _timeoutRatio = _notJsonRatio = _dropRatio = 0;
+            _statusRatio = _timeoutRatio = _notJsonRatio = _dropRatio = _emptyRatio = _slowRatio = 0;
         }
     }
 
@@ -70,7 +85,7 @@ public sealed class FaultPlan
         lock (_lock) return _served.GetValueOrDefault(kind);
     }
 
-    internal (FaultKind Kind, int Status) Next()
+    internal (FaultKind Kind, int Status, string? Body) Next()
     {
         lock (_lock)
         {
@@ -80,14 +95,17 @@ public sealed class FaultPlan
         }
     }
 
-    private (FaultKind Kind, int Status) ByRatio()
+    private (FaultKind Kind, int Status, string? Body) ByRatio()
     {
         var roll = _random.NextDouble();
-        if ((roll -= _statusRatio) < 0) return (FaultKind.Status, _ratioStatus);
-        if ((roll -= _timeoutRatio) < 0) return (FaultKind.Timeout, 0);
-        if ((roll -= _notJsonRatio) < 0) return (FaultKind.NotJson, 0);
-        if ((roll -= _dropRatio) < 0) return (FaultKind.Drop, 0);
-        return (FaultKind.None, 0);
+        var kind = (roll -= _statusRatio) < 0 ? FaultKind.Status
+            : (roll -= _timeoutRatio) < 0 ? FaultKind.Timeout
+            : (roll -= _notJsonRatio) < 0 ? FaultKind.NotJson
+            : (roll -= _dropRatio) < 0 ? FaultKind.Drop
+            : (roll -= _emptyRatio) < 0 ? FaultKind.EmptyBody
+            : (roll -= _slowRatio) < 0 ? FaultKind.Slow
+            : FaultKind.None;
+        return (kind, kind == FaultKind.Status ? _ratioStatus : 0, null);
     }
 }
 
@@ -108,7 +126,7 @@ public static class FaultGate
 
     private static async Task Serve(HttpContext ctx, FaultPlan faults, Func<HttpContext, Task<ProtocolReply>> handle)
     {
-        var (kind, status) = faults.Next();
+        var (kind, status, body) = faults.Next();
         switch (kind)
         {
             case FaultKind.Status:
@@ -121,6 +139,10 @@ public static class FaultGate
         var reply = await handle(ctx);
         switch (kind)
         {
+            case FaultKind.Slow:
+                try { await Task.Delay(faults.SlowDelay, ctx.RequestAborted); }
+                catch (OperationCanceledException) { return; }
+                break;
             case FaultKind.Timeout:
                 try { await Task.Delay(faults.TimeoutHold, ctx.RequestAborted); }
                 catch (OperationCanceledException) { }
@@ -132,6 +154,9 @@ public static class FaultGate
             case FaultKind.EmptyBody when reply.Status is >= 200 and < 300:
                 reply = new ProtocolReply(200, "", "text/plain");
                 break;
+            case FaultKind.Scripted:
+                reply = new ProtocolReply(status, body ?? "");
+                break;
         }
         await Write(ctx, reply);
     }
@@ -139,6 +164,8 @@ public static class FaultGate
     private static async Task Write(HttpContext ctx, ProtocolReply reply)
     {
         ctx.Response.StatusCode = reply.Status;
+        // These statuses carry no body in HTTP.
+        if (reply.Status is 204 or 304 or < 200) return;
         ctx.Response.ContentType = reply.ContentType;
         await ctx.Response.WriteAsync(reply.Body);
     }

@@ -8,11 +8,17 @@ const string Usage = """
       --port N            port on 127.0.0.1 (default 5080; 0 takes a free one)
       --db FILE           SQLite file for the records (default simmer-devserver.db)
       --cipher-key KEY    the tracking cipher key (default: the game's start-up configuration)
+      --signing-salt S    the reward requests' signing salt (default: the game's start-up configuration)
+      --remote-config F   the remote configuration served to every user type (default: the game's
+                          built-in one; a file that already has one keeps it; change it while the
+                          server runs with PUT /_dev/remote_config?ut=TYPE)
       --status-ratio R    answer this share of requests with an error status (0 to 1)
       --status-code N     that status (default 500)
       --timeout-ratio R   hold this share of replies until the client gives up
       --not-json-ratio R  answer this share with 200 and a body that is not JSON
       --drop-ratio R      drop this share of connections
+      --empty-ratio R     answer this share with 200 and an empty body
+      --slow-ratio R      answer this share after --slow-ms milliseconds (default 2000)
       --seed N            seed of the fault draws (default 1)
       --verbose           log each request
     """;
@@ -33,14 +39,29 @@ try
     var port = int.Parse(Get("port", "5080"), CultureInfo.InvariantCulture);
     var db = Get("db", "simmer-devserver.db");
     var key = Get("cipher-key", "");
-    if (key.Length == 0) key = KeyFromStartupConfiguration();
+    if (key.Length == 0) key = FromStartupConfiguration("TarnEventCipherKey");
+    var salt = Get("signing-salt", "");
+    if (salt.Length == 0) salt = FromStartupConfiguration("RequestSigningSalt");
+    var remoteConfig = File.ReadAllText(Get("remote-config", Path.Combine(AppContext.BaseDirectory, "local_remote_config.json")));
+    var (emptyRatio, slowRatio) = (Ratio("empty-ratio"), Ratio("slow-ratio"));
+    var slowMs = int.Parse(Get("slow-ms", "2000"), CultureInfo.InvariantCulture);
     var (statusRatio, timeoutRatio, notJsonRatio, dropRatio) = (Ratio("status-ratio"), Ratio("timeout-ratio"), Ratio("not-json-ratio"), Ratio("drop-ratio"));
     var statusCode = int.Parse(Get("status-code", "500"), CultureInfo.InvariantCulture);
     var seed = int.Parse(Get("seed", "1"), CultureInfo.InvariantCulture);
     if (o.Count > 0) throw new ArgumentException($"Unknown option '--{o.Keys.First()}'.");
 
-    await using var server = await DevServerHost.StartAsync(new DevServerOptions { Port = port, DatabasePath = db, CipherKey = key, Seed = seed, Verbose = verbose });
-    server.Faults.SetRatios(statusRatio, timeoutRatio, notJsonRatio, dropRatio, statusCode);
+    await using var server = await DevServerHost.StartAsync(new DevServerOptions
+    {
+        Port = port,
+        DatabasePath = db,
+        CipherKey = key,
+        SigningSalt = salt,
+        RemoteConfigJson = remoteConfig,
+        Seed = seed,
+        Verbose = verbose,
+    });
+    server.Faults.SetRatios(statusRatio, timeoutRatio, notJsonRatio, dropRatio, statusCode, empty: emptyRatio, slow: slowRatio);
+    server.Faults.SlowDelay = TimeSpan.FromMilliseconds(slowMs);
     Console.WriteLine($"Simmer dev server on {server.BaseAddress} (records in {server.Store.FilePath}); Ctrl+C stops it.");
     Console.WriteLine($"Point the game at it: ./run-game.sh --debug --server {server.BaseAddress.ToString().TrimEnd('/')}");
     var stop = new TaskCompletionSource();
@@ -49,16 +70,16 @@ try
     await stop.Task;
     return 0;
 }
-catch (Exception e) when (e is ArgumentException or FormatException or OverflowException or IOException)
+catch (Exception e) when (e is ArgumentException or FormatException or OverflowException or IOException or JsonException)
 {
     Console.Error.WriteLine(e.Message);
     Console.Error.WriteLine(Usage);
     return 64;
 }
 
-static string KeyFromStartupConfiguration()
+static string FromStartupConfiguration(string name)
 {
     var path = Path.Combine(AppContext.BaseDirectory, "GameSetupDefaultConfig.json");
     using var doc = JsonDocument.Parse(File.ReadAllText(path));
-    return doc.RootElement.GetProperty("TarnEventCipherKey").GetString() ?? "";
+    return doc.RootElement.GetProperty(name).GetString() ?? "";
 }

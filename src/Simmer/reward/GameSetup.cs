@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text.Json;
 using Simmer.Engine;
 using Simmer.Tracking;
@@ -16,6 +17,11 @@ public sealed class GameSetupConfig
     /// <summary>Client name of the kit's requests and the tracker's app name.</summary>
     public string ClientName = "";
 
+    /// <summary>Debug mode, honoured only in a debug build.</summary>
+    public bool InDebugMode;
+
+    public string ApplicationIdentifier = "";
+
     /// <summary>The analytics app id of the social network SDK.</summary>
     public string FacebookId = "";
 
@@ -23,6 +29,16 @@ public sealed class GameSetupConfig
     public string AppsFlyerKey = "";
 
     public string AppsFlyerIOSAppID = "";
+
+    /// <summary>Whether the second analytics back end is registered.</summary>
+    public bool OrvelUmengEventLoggerType;
+
+    public string UmengAppKey = "";
+    public string UmengAppKeyNoGMS = "";
+
+    public List<VrelIAPProductConfig> Consumable = new();
+    public List<VrelIAPProductConfig> NonConsumable = new();
+    public List<VrelIAPProductConfig> Subscription = new();
 
     /// <summary>The key the tracker enciphers its uploads with, shared with the tracking server (16 ASCII characters).</summary>
     public string TarnEventCipherKey = "";
@@ -32,6 +48,18 @@ public sealed class GameSetupConfig
 
     /// <summary>The tracking server's base address for debug builds (http allowed); empty: no uploads.</summary>
     public string TarnEventDevServer = "";
+
+    /// <summary>The salt of the reward server's request signatures, shared with the server.</summary>
+    public string RequestSigningSalt = "";
+
+    /// <summary>The reward server's base address for release builds (https); empty: no server.</summary>
+    public string RewardServer = "";
+
+    /// <summary>The reward server's base address for debug builds (http allowed); empty: no server.</summary>
+    public string RewardDevServer = "";
+
+    /// <summary>The app store's published receipt key (SubjectPublicKeyInfo, Base64).</summary>
+    public string StoreReceiptPublicKey = "";
 
     public GameSetupConfig() { }
 
@@ -48,20 +76,7 @@ public sealed class GameSetupConfig
         {
             using var doc = JsonDocument.Parse(asset.Text);
             foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                if (p.Value.ValueKind != JsonValueKind.String) continue;
-                var v = p.Value.GetString() ?? "";
-                switch (p.Name)
-                {
-                    case nameof(ClientName): ClientName = v; break;
-                    case nameof(FacebookId): FacebookId = v; break;
-                    case nameof(AppsFlyerKey): AppsFlyerKey = v; break;
-                    case nameof(AppsFlyerIOSAppID): AppsFlyerIOSAppID = v; break;
-                    case nameof(TarnEventCipherKey): TarnEventCipherKey = v; break;
-                    case nameof(TarnEventServer): TarnEventServer = v; break;
-                    case nameof(TarnEventDevServer): TarnEventDevServer = v; break;
-                }
-            }
+                Read(p.Name, p.Value);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
@@ -69,9 +84,25 @@ public sealed class GameSetupConfig
         }
     }
 
+    // A value of the wrong type leaves that field at its default; the other fields still read.
+    private void Read(string name, JsonElement value)
+    {
+        var field = typeof(GameSetupConfig).GetField(name, BindingFlags.Public | BindingFlags.Instance);
+        if (field is null) return;
+        if (field.FieldType == typeof(string) && value.ValueKind == JsonValueKind.String) field.SetValue(this, value.GetString() ?? "");
+        else if (field.FieldType == typeof(bool) && value.ValueKind is JsonValueKind.True or JsonValueKind.False) field.SetValue(this, value.GetBoolean());
+        else if (field.FieldType == typeof(List<VrelIAPProductConfig>) && value.ValueKind == JsonValueKind.Array)
+            field.SetValue(this, value.EnumerateArray().Where(e => e.ValueKind == JsonValueKind.Object).Select(e => new VrelIAPProductConfig
+            {
+                ProductId = e.TryGetProperty("ProductId", out var id) && id.ValueKind == JsonValueKind.String ? id.GetString() ?? "" : "",
+                SKU = e.TryGetProperty("SKU", out var sku) && sku.ValueKind == JsonValueKind.String ? sku.GetString() ?? "" : "",
+            }).ToList());
+    }
+
     /// <summary>The configuration without its keys.</summary>
     public override string ToString() =>
-        $"ClientName={ClientName}, FacebookId={FacebookId}, TarnEventServer={TarnEventServer}, TarnEventDevServer={TarnEventDevServer}";
+        $"ClientName={ClientName}, InDebugMode={InDebugMode}, FacebookId={FacebookId}, OrvelUmengEventLoggerType={OrvelUmengEventLoggerType}, "
+        + $"TarnEventServer={TarnEventServer}, TarnEventDevServer={TarnEventDevServer}, RewardServer={RewardServer}, RewardDevServer={RewardDevServer}";
 }
 
 /// <summary>The app launcher: runs the kit's one-time start-up sequence.</summary>
@@ -122,8 +153,9 @@ public static class VrelAppLaunchControl
     public static void startAds() { }
 }
 
-/// <summary>The store purchasing wrapper.</summary>
-public static class VrelIAPController
+/// <summary>A product of the start-up configuration's lists.</summary>
+public sealed class VrelIAPProductConfig
 {
-    public static bool IsInitialized { get; private set; }
+    public string ProductId = "";
+    public string SKU = "";
 }

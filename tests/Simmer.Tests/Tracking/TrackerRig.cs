@@ -98,26 +98,10 @@ internal sealed class TrackerRig : IAsyncDisposable
     }
 
     /// <summary>Waits for transfers in progress and runs frames until every answer is handled (virtual time barely moves).</summary>
-    public void Settle()
-    {
-        for (var i = 0; i < 200; i++)
-        {
-            Assert.True(BackgroundWork.WaitForIdle(TimeSpan.FromSeconds(60)), "a transfer did not end");
-            Player.RunFrame();
-            if (BackgroundWork.Outstanding == 0) return;
-        }
-    }
+    public void Settle() => Player.SettleTransfers();
 
     /// <summary>Runs game time in frames, letting every transfer answer as it goes.</summary>
-    public void RunFor(double seconds)
-    {
-        var end = Time.TimeAsDouble + seconds;
-        while (Time.TimeAsDouble < end - 1e-9)
-        {
-            Player.RunFrame();
-            if (BackgroundWork.Outstanding > 0) Settle();
-        }
-    }
+    public void RunFor(double seconds) => Player.RunTransfersFor(seconds);
 
     /// <summary>Pauses (saving and sending), lets the sends answer, then starts a fresh engine over the same folder.</summary>
     public void Restart(TimeSpan away = default, bool pause = true)
