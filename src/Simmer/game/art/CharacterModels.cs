@@ -9,8 +9,9 @@ namespace Simmer.Art;
 /// The people of the restaurant, built from rounded shapes with big heads, all facing +z: the eleven
 /// customers ("Prefabs/Game/GameView/Customer/Customer2".."12"), the cook's frame
 /// ("Prefabs/Game/GameView/Cook/Cook"), the plain cook ("Cook0"), the eight super chefs ("Cook1".."8") and
-/// the boss. Each body sits under "Model" (which <see cref="WalkBob"/> moves) with "ArmL", "ArmR", "LegL",
-/// "LegR" swinging from the shoulders and hips.
+/// the boss. Each body sits under "Model" (which <see cref="WalkBob"/> moves) as "Model/Body" (which a
+/// customer's <see cref="SquashPulse"/> squashes) with "ArmL", "ArmR", "LegL", "LegR" swinging from the
+/// shoulders and hips.
 /// </summary>
 public static class CharacterModels
 {
@@ -63,14 +64,21 @@ public static class CharacterModels
             Resources.RegisterTemplate(CustomerFolder + name, p => Customer(p, name, look));
         }
         Resources.RegisterTemplate(CookFolder + "Cook", CookFrame);
-        Resources.RegisterTemplate(CookFolder + "Cook0", p => Person(p, "Cook0", PlainCook, chef: true, firstMaterial: null));
+        Resources.RegisterTemplate(CookFolder + "Cook0", p => Walker(Person(p, "Cook0", PlainCook, chef: true, firstMaterial: null)));
         for (var id = 1; id <= 8; id++)
         {
             var look = Chefs[id - 1];
             var name = "Cook" + id;
             var own = OwnMaterial(name, look.Shirt);
-            Resources.RegisterTemplate(CookFolder + name, p => Person(p, name, look, chef: true, firstMaterial: own));
+            Resources.RegisterTemplate(CookFolder + name, p => Walker(Person(p, name, look, chef: true, firstMaterial: own)));
         }
+    }
+
+    // The chef models walk wherever the cook's frame carries them.
+    private static SceneObject Walker(SceneObject person)
+    {
+        person.AddComponent<WalkBob>();
+        return person;
     }
 
     // A chef's first renderer has a material of its own: the game sets that chef's outline colour on it.
@@ -214,7 +222,8 @@ public static class CharacterModels
     {
         var root = Person(parent, name, look, chef: false, firstMaterial: null);
         root.AddComponent<WalkBob>();
-        root.Transform.Find("Model")!.SceneObject.AddComponent<SquashPulse>();
+        // The body squashes (a customer paying) while the model above it walks.
+        root.Transform.Find("Model/Body")!.SceneObject.AddComponent<SquashPulse>();
         var talk = WorldUi(root.Transform, "Talk", new Vector3(0, 1.95f * look.Height, 0), new Vector2(110, 100));
         UiBuilder.On(talk).Image("Bubble", Color.White, SpriteLoadHelper.LoadSprite(SpriteLoadHelper.Atl_GameScene, "GameScene_Talk"), b => b.Stretch())
             .Image("Wait", Color.White, SpriteLoadHelper.LoadSprite(SpriteLoadHelper.Atl_GameScene, "GameScene_Wait"), b => b.At(0, 8).Size(64, 64))
@@ -250,7 +259,6 @@ public static class CharacterModels
     {
         var root = new SceneObject("Cook", rect: false, parent);
         new SceneObject("Content", rect: false, root.Transform);
-        root.AddComponent<WalkBob>();
         var bar = WorldUi(root.Transform, "Progress", new Vector3(0, 1.85f, 0), new Vector2(140, 30));
         UiBuilder.On(bar)
             .Image("Background", Color.White, SpriteLoadHelper.LoadSprite(SpriteLoadHelper.Atl_GameScene, "GameScene_ProgressBg"), b => b.Stretch().Object.GetComponent<Image>()!.Type = ImageType.Sliced)

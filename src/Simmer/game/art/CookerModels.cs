@@ -77,6 +77,9 @@ public static class CookerModels
             guo.Ball("Bit" + k, k % 3 == 0 ? Carrot : k % 3 == 1 ? Pea : 0xFFF2B0, new Vector3(MathF.Sin(a) * 0.22f, 0.2f, MathF.Cos(a) * 0.22f), 0.07f + (float)rng.NextDouble() * 0.02f, false);
         }
         var ladle = s.Group("Ladle", new Vector3(0, 0.3f, 0));
+        var stir = ladle.Add<Spin>();
+        stir.Wobble = true;
+        stir.DegreesPerSecond = 220;
         ladle.Box("Spatula", Palette.Steel, new Vector3(0.12f, 0.2f, 0.08f), new Vector3(0.2f, 0.03f, 0.16f), 0.3f, new Vector3(0, 0, -25));
         ladle.Cylinder("Grip", Palette.WoodDark, new Vector3(0.25f, 0.42f, 0.08f), 0.05f, 0.45f, new Vector3(0, 0, -35));
         return 0.55f;
@@ -124,6 +127,9 @@ public static class CookerModels
         s.Cylinder("PostL", Palette.SteelDark, new Vector3(-0.42f, 0.52f, 0), 0.06f, 0.5f);
         s.Cylinder("PostR", Palette.SteelDark, new Vector3(0.42f, 0.52f, 0), 0.06f, 0.5f);
         var spit = s.Group("Spit", new Vector3(0, 0.66f, 0));
+        var turn = spit.Add<Spin>();
+        turn.Axis = Vector3.UnitX;
+        turn.DegreesPerSecond = 50;
         spit.Cylinder("Rod", Palette.Steel, Vector3.Zero, 0.04f, 1.0f, new Vector3(0, 0, 90));
         spit.Ball("Duck", Roast, Vector3.Zero, new Vector3(0.56f, 0.34f, 0.36f));
         spit.Ball("Neck", Roast, new Vector3(-0.3f, 0.06f, 0), new Vector3(0.16f, 0.2f, 0.16f));
@@ -195,6 +201,8 @@ public static class CookerModels
     {
         var root = new SceneObject("Food" + dish, rect: false, parent);
         var s = Shapes.Under(root);
+        // The dish pops as it is served (each time the pool hands it out).
+        root.AddComponent<SquashPulse>().PlayOnEnable = true;
         s.Disc("Plate", Palette.White, Vector3.Zero, 0.46f, 0.04f, 0.46f);
         s.Ring("PlateRim", Palette.Dish[dish - 1], new Vector3(0, 0.02f, 0), 0.44f, 0.05f);
         switch (dish)

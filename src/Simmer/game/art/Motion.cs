@@ -5,7 +5,7 @@ namespace Simmer.Art;
 
 /// <summary>
 /// The walk of a character: while its object moves, the "Model" child bobs, sways and swings its arms
-/// and legs ("ArmL", "ArmR", "LegL", "LegR" under it); standing still it breathes gently, and while
+/// and legs ("ArmL", "ArmR", "LegL", "LegR" under "Model/Body"); standing still it breathes gently, and while
 /// <see cref="Seated"/> it sits on the stool at its feet with its legs forward.
 /// </summary>
 public sealed class WalkBob : Behaviour
@@ -26,10 +26,11 @@ public sealed class WalkBob : Behaviour
     protected override void Start()
     {
         _model = Transform.Find("Model");
-        _armL = _model?.Find("ArmL");
-        _armR = _model?.Find("ArmR");
-        _legL = _model?.Find("LegL");
-        _legR = _model?.Find("LegR");
+        var limbs = _model?.Find("Body") ?? _model;
+        _armL = limbs?.Find("ArmL");
+        _armR = limbs?.Find("ArmR");
+        _legL = limbs?.Find("LegL");
+        _legR = limbs?.Find("LegR");
         _last = Transform.Position;
         _idle = (Transform.Position.X * 7.3f + Transform.Position.Z * 3.1f) % 6.28f;
         _started = true;
