@@ -110,7 +110,8 @@ internal static class AssetLoaders
             var pageName = page.GetString() ?? throw new FormatException("A page without a name.");
             if (pageName.Contains('/') || pageName.Contains('\\') || pageName.Contains("..", StringComparison.Ordinal)) throw new FormatException($"Page '{pageName}' is not a file beside the list.");
             var png = Path.Combine(dir, pageName + ".png");
-            pages.Add(Cached(png, () => ReadPng(png, pageName)) ?? throw new FormatException($"Page '{pageName}' is missing."));
+            var texture = File.Exists(png) ? Cached(png, () => ReadPng(png, pageName)) : null;
+            pages.Add(texture ?? throw new FormatException($"Page '{pageName}' is missing or not a PNG image."));
         }
         var sprites = new List<Sprite>();
         foreach (var s in root.GetProperty("sprites").EnumerateArray())

@@ -152,6 +152,45 @@ public sealed class AssetLoaderTests : IDisposable
     }
 
     [Fact]
+    public void A_sprite_atlas_loads_its_sprites_with_borders_and_pivots_from_its_page()
+    {
+        using var player = new HeadlessPlayer();
+        Directory.CreateDirectory(Path.Combine(_root, "Atlas"));
+        Write("Atlas/Ui.png", Png(64, 32));
+        Write("Atlas/Ui.atlas.json", Encoding.UTF8.GetBytes("""
+            {"pages": ["Ui"], "sprites": [
+              {"name": "Panel", "page": 0, "rect": [0, 0, 32, 32], "border": [8, 6, 8, 10], "pivot": [0.5, 0.5]},
+              {"name": "Needle", "rect": [40, 2, 8, 28], "pivot": [0.5, 0.1]}]}
+            """));
+        var atlas = Engine.Resources.Load<SpriteAtlas>("Atlas/Ui")!;
+        Assert.Equal(2, atlas.SpriteCount);
+        var panel = atlas.GetSprite("Panel")!;
+        Assert.Equal(new System.Numerics.Vector4(8, 6, 8, 10), panel.Border);
+        Assert.Equal(64, panel.Texture.Width);
+        Assert.Same(panel.Texture, atlas.GetSprite("Needle")!.Texture);
+        Assert.Equal(0.1f, atlas.GetSprite("Needle")!.Pivot.Y);
+        Assert.Null(atlas.GetSprite("Nothing"));
+        Assert.Same(atlas, Engine.Resources.Load<SpriteAtlas>("Atlas/Ui"));
+    }
+
+    [Theory]
+    [InlineData("""{"pages": ["../outside"], "sprites": []}""")]
+    [InlineData("""{"pages": ["Missing"], "sprites": []}""")]
+    [InlineData("""{"pages": ["Ui"], "sprites": [{"name": "Big", "rect": [0, 0, 8, 8], "border": [6, 0, 6, 0]}]}""")]
+    [InlineData("""{"pages": ["Ui"], "sprites": [{"name": "Short", "rect": [0, 0]}]}""")]
+    public void A_sprite_atlas_that_leaves_its_folder_or_does_not_add_up_loads_nothing(string json)
+    {
+        using var player = new HeadlessPlayer();
+        Directory.CreateDirectory(Path.Combine(_root, "Atlas"));
+        File.WriteAllBytes(_folder.PathOf("outside.png"), Png(8, 8));
+        Write("Atlas/Ui.png", Png(8, 8));
+        Write("Atlas/Bad.atlas.json", Encoding.UTF8.GetBytes(json));
+        using var capture = new LogCapture();
+        Assert.Null(Engine.Resources.Load<SpriteAtlas>("Atlas/Bad"));
+        Assert.NotEmpty(capture.Lines);
+    }
+
+    [Fact]
     public void Paths_that_leave_the_assets_folder_are_refused()
     {
         using var player = new HeadlessPlayer();
