@@ -67,8 +67,19 @@ public sealed class CameraConfiner : Behaviour
         set => _damping = float.IsFinite(value) && value > 0 ? value : 0;
     }
 
-    /// <summary>The nearest point of the box to <paramref name="position"/> (the point itself when inside).</summary>
-    public Vector3 Confine(Vector3 position)
+    /// <summary>
+    /// For an orthographic camera: keep the whole view inside the box, not only the camera's position, so
+    /// a camera zoomed in may go closer to the edges than one zoomed out. A view larger than the box
+    /// along one of its axes is held at the box's middle along that axis.
+    /// </summary>
+    public bool ConfineScreenEdges { get; set; }
+
+    /// <summary>
+    /// The nearest point of the box to <paramref name="position"/> (the point itself when inside) for a
+    /// view whose half width and half height are the world vectors <paramref name="halfRight"/> and
+    /// <paramref name="halfUp"/> (zero for a point): the box shrinks by the view's reach along each of its axes.
+    /// </summary>
+    public Vector3 Confine(Vector3 position, Vector3 halfRight = default, Vector3 halfUp = default)
     {
         if (BoundingVolume.IsAlive())
         {
@@ -79,20 +90,29 @@ public sealed class CameraConfiner : Behaviour
             var rotation = t.Rotation;
             var offset = position - centre;
             var result = centre;
-            result += Along(Vector3.Transform(Vector3.UnitX, rotation), offset, half.X);
-            result += Along(Vector3.Transform(Vector3.UnitY, rotation), offset, half.Y);
-            result += Along(Vector3.Transform(Vector3.UnitZ, rotation), offset, half.Z);
+            result += Along(Vector3.Transform(Vector3.UnitX, rotation), offset, half.X, halfRight, halfUp);
+            result += Along(Vector3.Transform(Vector3.UnitY, rotation), offset, half.Y, halfRight, halfUp);
+            result += Along(Vector3.Transform(Vector3.UnitZ, rotation), offset, half.Z, halfRight, halfUp);
             return result;
         }
-        return Vector3.Clamp(position, Volume.Min, Volume.Max);
+        var reach = Vector3.Abs(halfRight) + Vector3.Abs(halfUp);
+        var min = Volume.Min + reach;
+        var max = Volume.Max - reach;
+        return new Vector3(Within(position.X, min.X, max.X), Within(position.Y, min.Y, max.Y), Within(position.Z, min.Z, max.Z));
 
-        static Vector3 Along(Vector3 axis, Vector3 offset, float half) => axis * Math.Clamp(Vector3.Dot(offset, axis), -half, half);
+        static Vector3 Along(Vector3 axis, Vector3 offset, float half, Vector3 r, Vector3 u)
+        {
+            var room = MathF.Max(0, half - MathF.Abs(Vector3.Dot(r, axis)) - MathF.Abs(Vector3.Dot(u, axis)));
+            return axis * Math.Clamp(Vector3.Dot(offset, axis), -room, room);
+        }
+
+        static float Within(float v, float min, float max) => min > max ? (min + max) / 2 : Math.Clamp(v, min, max);
     }
 
     /// <summary>Where the camera goes this frame for a virtual camera at <paramref name="position"/>, damped as <see cref="Damping"/> says.</summary>
-    public Vector3 Follow(Vector3 position)
+    public Vector3 Follow(Vector3 position, Vector3 halfRight = default, Vector3 halfUp = default)
     {
-        var target = Confine(position);
+        var target = Confine(position, halfRight, halfUp);
         if (Vector3.DistanceSquared(target, position) < 1e-10f)
         {
             _outsideSince = double.NaN;
@@ -133,9 +153,16 @@ public sealed class CameraBrain : Behaviour
         var live = VirtualCamera.Live;
         if (cam is null || live is null) return;
         var position = live.Transform.Position;
+        var rotation = live.Transform.Rotation;
         var confiner = live.GetComponent<CameraConfiner>();
-        if (confiner is not null && confiner.IsActiveAndEnabled) position = confiner.Follow(position);
-        cam.Transform.SetPositionAndRotation(position, live.Transform.Rotation);
+        if (confiner is not null && confiner.IsActiveAndEnabled)
+        {
+            var (halfRight, halfUp) = confiner.ConfineScreenEdges && cam.Orthographic
+                ? (Vector3.Transform(Vector3.UnitX, rotation) * live.OrthographicSize * cam.Aspect, Vector3.Transform(Vector3.UnitY, rotation) * live.OrthographicSize)
+                : default((Vector3, Vector3));
+            position = confiner.Follow(position, halfRight, halfUp);
+        }
+        cam.Transform.SetPositionAndRotation(position, rotation);
         cam.OrthographicSize = live.OrthographicSize;
         cam.FieldOfView = live.FieldOfView;
     }

@@ -138,6 +138,7 @@ public static class EventSystem
             var s = queue[i];
             Process(s.Kind, s.Position, s.Button, moved: true);
         }
+        PointerInput.EndSteps();
         queue.Clear();
         var scroll = PointerInput.TakeScroll();
         if (scroll != Vector2.Zero)
@@ -160,6 +161,7 @@ public static class EventSystem
         p.Reset();
         p.Delta = moved ? position - p.Position : Vector2.Zero;
         p.Position = position;
+        PointerInput.SetStep(p.IsPressed || kind != PointerInput.Kind.Move, position);
         var hit = Raycast(position);
         p.PointerCurrentRaycast = hit;
         var target = hit.SceneObject;

@@ -23,16 +23,30 @@ public static class PointerInput
     public static bool IsPressed { get; private set; }
     public static PointerButton Button { get; private set; }
 
-    /// <summary>Touches held: the primary pointer while pressed, plus a second touch when set.</summary>
-    public static int TouchCount => (IsPressed ? 1 : 0) + (s_second.HasValue ? 1 : 0);
+    /// <summary>
+    /// Touches held: the primary pointer while pressed, plus a second touch when set. While the event
+    /// system sends the events of one queued step, the primary pointer is as that step has it (held
+    /// through its release, where the drag ends), not as the steps queued after it leave it.
+    /// </summary>
+    public static int TouchCount => (PrimaryHeld ? 1 : 0) + (s_second.HasValue ? 1 : 0);
 
     /// <summary>Position of a held touch: 0 is the primary pointer (or the second touch when only it is held).</summary>
     public static Vector2 GetTouchPosition(int index)
     {
-        if (index == 0 && IsPressed) return Position;
-        if (s_second.HasValue && index == (IsPressed ? 1 : 0)) return s_second.Value;
+        var held = PrimaryHeld;
+        if (index == 0 && held) return s_step?.Position ?? Position;
+        if (s_second.HasValue && index == (held ? 1 : 0)) return s_second.Value;
         throw new ArgumentOutOfRangeException(nameof(index));
     }
+
+    private static (bool Held, Vector2 Position)? s_step;
+
+    private static bool PrimaryHeld => s_step?.Held ?? IsPressed;
+
+    /// <summary>Set by the event system while it sends the events of one step; null after the last.</summary>
+    internal static void SetStep(bool held, Vector2 position) => s_step = (held, position);
+
+    internal static void EndSteps() => s_step = null;
 
     public static void Press(Vector2 position, PointerButton button = PointerButton.Left)
     {
@@ -86,6 +100,7 @@ public static class PointerInput
     {
         s_queue.Clear();
         s_second = null;
+        s_step = null;
         s_scroll = Vector2.Zero;
         Position = Vector2.Zero;
         IsPressed = false;

@@ -109,4 +109,34 @@ public class VirtualCameraTests
         player.RunFrame();
         Assert.Equal(new Vector3(0, 5, 0), cam.Transform.Position);
     }
+
+    // A 16 x 10 area turned 90 degrees about the view axis, so its long side runs up the screen; the
+    // screen is 1080 x 1920, so an orthographic size s shows 2s high and 1.125s wide.
+    [Theory]
+    [InlineData(2f, 9f, 9f, 5f - 1.125f, 8f - 2f)]   // zoomed in: the view's edges meet the area's
+    [InlineData(2f, -1f, 3f, -1f, 3f)]               // well inside: unchanged
+    [InlineData(6f, 3f, 9f, 5f - 3.375f, 8f - 6f)]   // zoomed out: less room
+    [InlineData(8.5f, 3f, -9f, 5f - 4.78125f, 0f)]   // taller than the area: held in its middle up the screen
+    [InlineData(9f, 3f, -9f, 0f, 0f)]                // larger both ways: its middle
+    public void A_confiner_of_screen_edges_keeps_the_whole_orthographic_view_inside(float size, float x, float y, float ex, float ey)
+    {
+        using var player = new HeadlessPlayer();
+        var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var cam = camObj.AddComponent<Camera>();
+        cam.Orthographic = true;
+        camObj.AddComponent<CameraBrain>();
+        var area = new SceneObject("area");
+        area.Transform.EulerAngles = new Vector3(0, 0, 90);
+        var box = area.AddComponent<BoxCollider>();
+        box.Size = new Vector3(16, 10, 0.01f);
+        var vcam = new SceneObject("vcam").AddComponent<VirtualCamera>();
+        vcam.OrthographicSize = size;
+        var confiner = vcam.AddComponent<CameraConfiner>();
+        confiner.BoundingVolume = box;
+        confiner.ConfineScreenEdges = true;
+        vcam.Transform.Position = new Vector3(x, y, 0);
+        player.RunFrame();
+        var p = cam.Transform.Position;
+        Assert.True(Vector3.Distance(new Vector3(ex, ey, 0), p) < 1e-4f, $"expected ({ex}, {ey}), got {p}");
+    }
 }

@@ -305,6 +305,33 @@ public class EventSystemTests
         Assert.Equal(new Vector2(100, 100), PointerInput.GetTouchPosition(0));
     }
 
+    private sealed class TouchWatcher : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+    {
+        public readonly List<string> Seen = new();
+        public void OnBeginDrag(PointerEventData d) => Seen.Add($"begin {PointerInput.TouchCount} {PointerInput.GetTouchPosition(0).X}");
+        public void OnDrag(PointerEventData d) => Seen.Add($"drag {PointerInput.TouchCount} {PointerInput.GetTouchPosition(0).X}");
+        public void OnEndDrag(PointerEventData d) => Seen.Add($"end {PointerInput.TouchCount} {PointerInput.GetTouchPosition(0).X}");
+    }
+
+    [Fact]
+    public void Handlers_see_the_touches_of_the_step_they_are_sent_for_even_when_the_release_is_queued_already()
+    {
+        using var player = new HeadlessPlayer();
+        var ui = OverlayCanvas();
+        ui.Image("t", Color.White, build: b => b.Stretch());
+        var watcher = ui.Find("t").AddComponent<TouchWatcher>();
+        player.RunFrame();
+        PointerInput.Press(Centre);
+        player.RunFrame();
+        // A move and the release in one frame, as a quick flick gives them: the last drag is sent while held.
+        PointerInput.Move(Centre + new Vector2(40, 0));
+        PointerInput.Release(Centre + new Vector2(70, 0));
+        Assert.Equal(0, PointerInput.TouchCount);
+        player.RunFrame();
+        Assert.Equal(["begin 1 580", "drag 1 580", "drag 1 610", "end 1 610"], watcher.Seen);
+        Assert.Equal(0, PointerInput.TouchCount);
+    }
+
     [Fact]
     public void A_world_canvas_is_hit_where_the_camera_sees_it_and_a_disabled_canvas_is_not()
     {

@@ -36,6 +36,13 @@ public static class RestaurantModel
     private const float Left = -19.6f, Right = 13.4f, Front = -8.8f, Back = 6.7f, OfficeBack = 9.9f, OfficeRight = -14.7f;
     private const float KitchenFront = 3.2f, WallHeight = 3.2f;
 
+    /// <summary>The room the camera looks into: its floor from the front edge to the kitchen's back wall, up to the walls' top.</summary>
+    public static readonly Vector3 RoomMin = new(Left, 0, Front), RoomMax = new(Right, WallHeight, Back);
+
+    /// <summary>The box of the whole floor, its top at floor height.</summary>
+    public static readonly Vector3 FloorCentre = new((Left + Right) / 2, -0.05f, (Front + OfficeBack) / 2);
+    public static readonly Vector3 FloorSize = new(Right - Left, 0.1f, OfficeBack - Front);
+
     public static SceneObject Build(Transform? parent)
     {
         var root = new SceneObject("scene", rect: false, parent);

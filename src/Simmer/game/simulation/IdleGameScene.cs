@@ -31,9 +31,9 @@ public static class IdleGameScene
 
     private static void Build(Scene scene)
     {
-        BuildCamera();
         var game = new SceneObject("Game");
-        BuildRestaurant(game);
+        var restaurant = BuildRestaurant(game);
+        BuildCamera(TouchArea(restaurant));
         IdleWindowManager.Instance.m_TFGameCanvas = new SceneObject("GameCanvas", rect: false, parent: game.Transform);
         var gameUi = new SceneObject("GameUi", rect: false, parent: game.Transform);
         var panel = BuildLoadingPanel();
@@ -48,22 +48,71 @@ public static class IdleGameScene
         game.AddComponent<IdleApplicationController>();
     }
 
-    // The fixed view of the restaurant: looking down into the kitchen past the first station.
-    private static void BuildCamera()
+    /// <summary>Where the camera starts: looking down into the kitchen past the first station.</summary>
+    public static readonly Vector3 CameraLookAt = new(-13.4f, 0.5f, 0.8f);
+
+    /// <summary>
+    /// The real camera, driven by a virtual camera whose confiner keeps the whole view over the room;
+    /// <paramref name="touchArea"/> takes the drags.
+    /// </summary>
+    public static IdleCameraController BuildCamera(BoxCollider? touchArea)
     {
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cam.AddComponent<Camera>();
         camera.Orthographic = true;
-        camera.OrthographicSize = 4.5f;
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = ArtMaterials.ColorOf(Palette.Sky);
-        cam.Transform.EulerAngles = new Vector3(20, -29.4f, 0);
-        cam.Transform.Position = new Vector3(-13.4f, 0.5f, 0.8f) - Vector3.Transform(Vector3.UnitZ, cam.Transform.Rotation) * 30;
+        cam.AddComponent<CameraBrain>();
+        var controller = cam.AddComponent<IdleCameraController>();
+
+        var rotation = MathUtil.FromEuler(controller.MainRotation);
+        var start = CameraLookAt - Vector3.Transform(Vector3.UnitZ, rotation) * 30;
+        cam.Transform.SetPositionAndRotation(start, rotation);
+        var vcam = new SceneObject("CM vcam1");
+        vcam.Transform.SetPositionAndRotation(start, rotation);
+        var virtualCamera = vcam.AddComponent<VirtualCamera>();
+        var confiner = vcam.AddComponent<CameraConfiner>();
+        confiner.BoundingVolume = ViewArea(rotation, start);
+        confiner.ConfineScreenEdges = true;
+
+        controller.m_Camera = camera;
+        controller.m_VirtualCamera = virtualCamera;
+        controller.m_BoxCollider = touchArea;
 
         var light = new SceneObject("Directional Light").AddComponent<Light>();
         light.Intensity = 0.75f;
         light.Transform.EulerAngles = new Vector3(50, -30, 0);
         RenderSettings.AmbientLight = new Color(0.46f, 0.44f, 0.48f);
+        return controller;
+    }
+
+    // The area the view may show: a thin box in the camera's plane whose long side runs along the room's
+    // x axis as the camera sees it (so it is turned a little in the view), from the front edge of the
+    // floor to the top of the back wall, and from wall to wall (taken halfway between front and back,
+    // since the side walls slant in the view).
+    private static BoxCollider ViewArea(Quaternion view, Vector3 cameraStart)
+    {
+        var right = Vector3.Transform(Vector3.UnitX, view);
+        var up = Vector3.Transform(Vector3.UnitY, view);
+        var roll = MathF.Atan2(Vector3.Dot(Vector3.UnitX, up), Vector3.Dot(Vector3.UnitX, right));
+        var rotation = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, roll), view);
+        var ax = Vector3.Transform(Vector3.UnitX, rotation);
+        var ay = Vector3.Transform(Vector3.UnitY, rotation);
+        var az = Vector3.Transform(Vector3.UnitZ, rotation);
+        var (min, max) = (RestaurantModel.RoomMin, RestaurantModel.RoomMax);
+        var frontLeft = new Vector3(min.X, 0, min.Z);
+        var frontRight = new Vector3(max.X, 0, min.Z);
+        var backLeft = new Vector3(min.X, max.Y, max.Z);
+        var backRight = max;
+        var left = (Vector3.Dot(frontLeft, ax) + Vector3.Dot(backLeft, ax)) / 2;
+        var rightEnd = (Vector3.Dot(frontRight, ax) + Vector3.Dot(backRight, ax)) / 2;
+        var bottom = Vector3.Dot(frontLeft, ay);
+        var top = Vector3.Dot(backLeft, ay);
+        var area = new SceneObject("CameraArea") { Layer = LayerMask.IgnoreRaycast };
+        area.Transform.SetPositionAndRotation(ax * (left + rightEnd) / 2 + ay * (bottom + top) / 2 + az * Vector3.Dot(cameraStart, az), rotation);
+        var box = area.AddComponent<BoxCollider>();
+        box.Size = new Vector3(rightEnd - left, top - bottom, 0.01f);
+        return box;
     }
 
     /// <summary>
@@ -106,6 +155,17 @@ public static class IdleGameScene
             child?.SetActive(active);
             return child;
         }
+    }
+
+    // The camera's touch area is the restaurant's root: a box over the floor, under every collider that
+    // takes taps, so a drag that starts on a table or the drum still moves the camera.
+    private static BoxCollider? TouchArea(SceneObject? restaurant)
+    {
+        if (restaurant is null) return null;
+        var touchArea = restaurant.AddComponent<BoxCollider>();
+        touchArea.Center = RestaurantModel.FloorCentre;
+        touchArea.Size = RestaurantModel.FloorSize;
+        return touchArea;
     }
 
     private static UiBuilder BuildLoadingPanel()
