@@ -41,6 +41,13 @@ public abstract class KeelSingleton<T> : Behaviour where T : Component, new()
         }
     }
 
+    /// <summary>
+    /// The live component, found in the loaded scenes when none is held yet, or null: it never creates
+    /// one and never gives a destroyed one, so teardown code (a view's disable or destroy step) can
+    /// reach it without leaving a stray host behind.
+    /// </summary>
+    public static T? Existing => ComponentSingletonLookup.FindExisting(ref instance);
+
     /// <summary>True once the application began to quit.</summary>
     protected static bool IsApplicationQuitting => _onApplicationQuit || GameLoop.IsQuitting;
 
@@ -71,6 +78,16 @@ internal static class ComponentSingletonLookup
         var made = waiting is null ? host.AddComponent<T>() : host.AddComponent(waiting);
         SceneObject.DontDestroyOnLoad(host);
         return Store(ref instance, made);
+    }
+
+    /// <summary>The lookup of <see cref="KeelSingleton{T}.Existing"/>: the live component held, else (on the main thread) one found in the scene, else null.</summary>
+    public static T? FindExisting<T>(ref T? instance) where T : Component
+    {
+        var held = Volatile.Read(ref instance);
+        if (held.IsAlive()) return held;
+        if (!MainThread.IsMainThread) return null;
+        var found = SceneObject.FindFirstObjectByType<T>();
+        return found.IsAlive() ? Store(ref instance, found) : null;
     }
 
     private static T Store<T>(ref T? instance, T value) where T : class

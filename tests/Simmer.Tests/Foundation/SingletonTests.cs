@@ -144,6 +144,20 @@ public class KeelSingletonTests
         Assert.True(Service.Instance.IsAlive());
     }
 
+    [Fact]
+    public void The_existing_lookup_finds_a_live_component_and_never_makes_one_nor_gives_a_destroyed_one()
+    {
+        using var player = new HeadlessPlayer();
+        Assert.Null(Service.Existing);
+        Assert.Null(SceneObject.Find("Service"));
+        var placed = new SceneObject("a").AddComponent<Service>();
+        Assert.Same(placed, Service.Existing);
+        SceneObject.Destroy(placed.SceneObject);
+        player.RunFrame();
+        Assert.Null(Service.Existing);
+        Assert.Null(SceneObject.Find("Service"));
+    }
+
     private sealed class AsksOnQuit : Behaviour
     {
         public object? Seen = "not asked";
