@@ -83,6 +83,15 @@ internal static class TextTable
         // Station unlock with diamonds.
         ("View_Static_FoodUnlock_Tip1", "钻石解锁", "Unlock with Diamonds", "鑽石解鎖"),
         ("View_Static_FoodUnlock_Tip2", "要花费钻石立即解锁这个厨位吗？", "Spend diamonds to unlock this station now?", "要花費鑽石立即解鎖這個廚位嗎？"),
+        // Spend-diamonds popup and income help.
+        ("View_Static_Diamond_GoStore", "获取钻石", "Get Diamonds", "獲取鑽石"),
+        ("View_Static_Income_Tip1", "收入说明", "Income", "收入說明"),
+        ("View_Static_Income_Tip2", "仪表比较你的收入和厨位用现有菜品能达到的最高收入。把最贵的菜交给最好的厨位：达到90%以上并且至少有两道菜时，菜单加成让收入提高20%。",
+            "The meter compares your income with the most your stations could earn with your dishes. Put your priciest dishes on your best stations: at 90% or more, with at least two dishes, the menu bonus raises your income by 20%.",
+            "儀表比較你的收入和廚位用現有菜品能達到的最高收入。把最貴的菜交給最好的廚位：達到90%以上並且至少有兩道菜時，菜單加成讓收入提高20%。"),
+        ("View_Static_Income_Tip3", "经理运不完金币时，显示的是经理带回的收入：升级经理吧。",
+            "When the manager cannot carry all the coins, the income shown is what the manager brings in: upgrade the manager.",
+            "經理運不完金幣時，顯示的是經理帶回的收入：升級經理吧。"),
         // Research.
         ("Research_Tip1", "研究可以提高菜品的售价", "Research raises the price of the dish", "研究可以提高菜品的售價"),
         ("View_Static_Research_Tip6", "立即完成", "Finish Now", "立即完成"),

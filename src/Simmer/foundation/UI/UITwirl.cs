@@ -199,16 +199,36 @@ public sealed class UITwirl : Behaviour
     }
 
     /// <summary>Plays the close list; <paramref name="action"/> runs at its end.</summary>
-    public void DoCloseTween(Action? action)
+    public void DoCloseTween(Action? action) => DoCloseTween(action, null);
+
+    /// <summary>
+    /// Plays the close list; <paramref name="action"/> runs at its end under <see cref="IsExecuteCloseAction"/>,
+    /// <paramref name="ended"/> whatever the flag says (neither when the list is interrupted).
+    /// </summary>
+    public void DoCloseTween(Action? action, Action? ended)
     {
         StopRunning();
         PlayList(EndSingleTweens, () =>
         {
-            if (!IsExecuteCloseAction) return;
-            action?.Invoke();
-            CloseEvent.Invoke();
+            if (IsExecuteCloseAction)
+            {
+                action?.Invoke();
+                CloseEvent.Invoke();
+            }
+            ended?.Invoke();
         });
         OnClose.Invoke();
+    }
+
+    /// <summary>Seconds of real time the close list takes: every step's delay and time.</summary>
+    public float CloseDuration
+    {
+        get
+        {
+            var total = 0f;
+            foreach (var step in EndSingleTweens) total += Math.Max(0, step.delay) + Math.Max(0, step.tweenTime);
+            return total;
+        }
     }
 
     /// <summary>Every step of the close list, then of the start list, restores its recorded state.</summary>

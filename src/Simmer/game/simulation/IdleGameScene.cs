@@ -18,6 +18,7 @@ public static class IdleGameScene
         // The shader properties the game's materials use for glow, outline and shine, and its language tables.
         MaterialChannels.Name(emission: "_Emission", outlineColor: "_OutlineColor", outlineWidth: "_OutlineWidth", shine: "_MoveValue", uvRect: "_UVRect");
         ArtTemplates.RegisterAll();
+        ViewTemplates.Register();
         Font.PrepareGlyphsUnder("DataConfig");
         SceneManager.Register(Name, Build);
     }
@@ -33,8 +34,12 @@ public static class IdleGameScene
     {
         var game = new SceneObject("Game");
         var restaurant = BuildRestaurant(game);
-        BuildCamera(TouchArea(restaurant));
-        IdleWindowManager.Instance.m_TFGameCanvas = new SceneObject("GameCanvas", rect: false, parent: game.Transform);
+        var camera = BuildCamera(TouchArea(restaurant));
+        // The window manager comes first: the loading component sets up its layers when it is created.
+        var windows = game.AddComponent<IdleWindowManager>();
+        windows.m_GameCamera = camera.m_Camera;
+        windows.m_UiCamera = BuildUiCamera();
+        windows.m_TFGameCanvas = new SceneObject("GameCanvas", rect: false, parent: game.Transform);
         var gameUi = new SceneObject("GameUi", rect: false, parent: game.Transform);
         var panel = BuildLoadingPanel();
 
@@ -46,6 +51,18 @@ public static class IdleGameScene
         loading.mProgressText = panel.Get<Text>("Bar/Percent");
         loading.mErrorText = panel.Get<Text>("Error");
         game.AddComponent<IdleApplicationController>();
+    }
+
+    // Draws only the window layers, over the restaurant.
+    private static Camera BuildUiCamera()
+    {
+        var camera = new SceneObject("UiCamera") { Layer = LayerMask.UI }.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.ClearFlags = CameraClearFlags.Depth;
+        camera.CullingMask = 1 << LayerMask.UI;
+        camera.Depth = 1;
+        camera.Transform.Position = new Vector3(0, -1000, 0);
+        return camera;
     }
 
     /// <summary>Where the camera starts: looking down into the kitchen past the first station.</summary>

@@ -1,0 +1,25 @@
+using Simmer.Engine;
+using Simmer.Foundation;
+
+namespace IdleView;
+
+/// <summary>Registers the view templates under "Prefabs/View/" + view name.</summary>
+public static class ViewTemplates
+{
+    /// <summary>Every view this class provides, by view name.</summary>
+    public static readonly IReadOnlyDictionary<string, Func<Transform?, SceneObject>> Builders = new Dictionary<string, Func<Transform?, SceneObject>>
+    {
+        [IdleViewNameConst.COST_DIAMOND_VIEW] = PopupTemplates.CostDiamond,
+        [IdleViewNameConst.INCOME_DESCRIPTION_VIEW] = PopupTemplates.IncomeDescription,
+    };
+
+    /// <summary>Registers each template whose path holds nothing yet (a test's own template stays).</summary>
+    public static void Register()
+    {
+        foreach (var (name, build) in Builders)
+        {
+            var path = WindowManager.ViewFolder + name;
+            if (!Resources.Exists(path)) Resources.RegisterTemplate(path, build);
+        }
+    }
+}

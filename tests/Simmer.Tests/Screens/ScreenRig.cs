@@ -1,0 +1,91 @@
+using System.Numerics;
+using IdleGame;
+using IdleView;
+using Simmer.Ads;
+using Simmer.Engine;
+using Simmer.Engine.UI;
+using Simmer.Foundation;
+using Simmer.Tests.Foundation;
+
+namespace Simmer.Tests.Screens;
+
+/// <summary>
+/// The real game booted headless in a 9:16 window until its loading panel has hidden; views are driven
+/// by pointer taps on their controls.
+/// </summary>
+internal sealed class ScreenRig : IDisposable
+{
+    public readonly TempFolder Folder = new();
+    public readonly HeadlessPlayer Player;
+    private readonly LogCapture _log = new(LogLevel.Debug);
+    private readonly List<string> _registered = new();
+
+    public ScreenRig(LanguageType language = LanguageType.EN, (int, int)? screen = null, Action? beforeBoot = null)
+    {
+        Player = new HeadlessPlayer(clock: new ManualClock(new DateTime(2026, 5, 1, 9, 0, 0)), screenSize: screen ?? (540, 960));
+        Application.Configure(new ApplicationOptions { IsHeadless = true, DataPath = Folder.Path, Language = SystemLanguageOf(language) });
+        IdleOfflineController.Instance.mOfflineRewardTime = 0;
+        IdleAdsShowController.IsVideoShow = false;
+        beforeBoot?.Invoke();
+        IdleGameScene.Load();
+        var loading = IdleLoadingGame.Instance;
+        Assert.True(Player.RunUntil(() => loading.LoadingStep == 13 && !loading.mLoadingObj!.ActiveSelf, 2000), "the game did not finish loading");
+    }
+
+    private static SystemLanguage SystemLanguageOf(LanguageType language) => language switch
+    {
+        LanguageType.CN => SystemLanguage.ChineseSimplified,
+        LanguageType.TC => SystemLanguage.ChineseTraditional,
+        _ => SystemLanguage.English,
+    };
+
+    public IReadOnlyList<string> Lines => _log.Lines;
+
+    public static IdleUserCashData Cash => IdleUserDataController.Instance.GetCashData();
+
+    /// <summary>Registers a template for the rest of the test.</summary>
+    public void Register(string viewName, Func<Transform?, SceneObject> build)
+    {
+        Resources.RegisterTemplate(WindowManager.ViewFolder + viewName, build);
+        _registered.Add(WindowManager.ViewFolder + viewName);
+    }
+
+    /// <summary>The screen point at the centre of an interface object.</summary>
+    public static Vector2 ScreenCentre(SceneObject target)
+    {
+        Canvas.ForceUpdateCanvases();
+        var canvas = target.GetComponentInParent<Canvas>()!.RootCanvas;
+        return UiSystem.ScreenRect(canvas, target.RectTransform!).Center;
+    }
+
+    /// <summary>A tap at the centre of the object, and one frame for the event system to deliver it.</summary>
+    public void Tap(SceneObject target)
+    {
+        PointerInput.Tap(ScreenCentre(target));
+        Player.RunFrame();
+    }
+
+    public void Tap(Component target) => Tap(target.SceneObject);
+
+    /// <summary>Whether an effect of the sound catalogue is playing now.</summary>
+    public static bool Playing(string sound) =>
+        HQSound.GetAudioClip(sound) is { } clip && SoundManager.GetSoundAudio(clip) is { } audio && audio.audioSource is { IsPlaying: true };
+
+    /// <summary>Stops every effect, so that the next check sees only what follows.</summary>
+    public void Hush()
+    {
+        foreach (var name in IdleSoundsController.AllSounds)
+            if (HQSound.GetAudioClip(name) is { } clip) SoundManager.GetSoundAudio(clip)?.audioSource?.Stop();
+        Player.RunFrame();
+    }
+
+    public int Logged(string value) => Lines.Count(l => l.StartsWith("EventLogger:", StringComparison.Ordinal) && l.EndsWith("value:" + value, StringComparison.Ordinal));
+
+    public void Dispose()
+    {
+        foreach (var path in _registered) Resources.Unregister(path);
+        _log.Dispose();
+        Player.Dispose();
+        Folder.Dispose();
+    }
+}

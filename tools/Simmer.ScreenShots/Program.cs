@@ -1,0 +1,70 @@
+using IdleGame;
+using IdleView;
+using Simmer.Engine;
+using Simmer.Engine.Raylib;
+using Simmer.Engine.UI;
+
+// Boots the game in a window, in one language and window size, on a fresh save, and writes one PNG per
+// screen: the HUD as the game opens, then each screen of Screens.All opened with sample data.
+//   xvfb-run -a -s "-screen 0 1280x2000x24" dotnet run --project tools/Simmer.ScreenShots -- OUT_DIR EN 540x960 [screen ...]
+if (args.Length < 3) { Console.Error.WriteLine("usage: OUT_DIR CN|EN|TC WxH [screen ...]   screens: " + string.Join(", ", Screens.All.Keys)); return 64; }
+var output = Path.GetFullPath(args[0]);
+var language = Enum.Parse<LanguageType>(args[1], ignoreCase: true);
+var size = args[2].Split('x').Select(int.Parse).ToArray();
+var chosen = args.Length > 3 ? args[3..] : Screens.All.Keys.ToArray();
+Directory.CreateDirectory(output);
+var data = Directory.CreateTempSubdirectory("simmer-screens-").FullName;
+try
+{
+    using var host = new RaylibHost(new HostOptions { WindowSize = (size[0], size[1]), LimitFrameRate = false });
+    if (!host.TryOpen(out var error)) { Console.Error.WriteLine(error); return 2; }
+    Application.Configure(new ApplicationOptions
+    {
+        DataPath = data,
+        Language = language switch
+        {
+            LanguageType.CN => SystemLanguage.ChineseSimplified,
+            LanguageType.TC => SystemLanguage.ChineseTraditional,
+            _ => SystemLanguage.English,
+        }
+    });
+    IdleGameScene.Load();
+    var loading = IdleLoadingGame.Instance;
+    for (var i = 0; i < 5000 && !(loading.LoadingStep == 13 && !loading.mLoadingObj!.ActiveSelf); i++) host.Step();
+    foreach (var name in chosen)
+    {
+        if (!Screens.All.TryGetValue(name, out var open)) { Console.Error.WriteLine("unknown screen " + name); continue; }
+        open();
+        host.RunFrames(45);
+        var path = Path.Combine(output, $"{name}-{language}-{size[0]}x{size[1]}.png");
+        host.CaptureScreenshot(path);
+        Console.WriteLine(path);
+        foreach (var layer in new[] { IdleWindowManager.BottomPopUpWindowSortLayer, IdleWindowManager.PopUpWindowSortLayer }) IdleWindowManager.ClearViewInWindow(layer);
+        host.RunFrames(2);
+    }
+    host.Quit();
+    return 0;
+}
+finally
+{
+    Directory.Delete(data, recursive: true);
+}
+
+/// <summary>Each screen with sample data, by name.</summary>
+internal static class Screens
+{
+    private static IdleLocalizationController Texts => IdleLocalizationController.Instance;
+
+    public static readonly Dictionary<string, Action> All = new()
+    {
+        ["hud"] = () => { },
+        ["cost-diamond"] = () => CostDiamond(IdleUserDataController.Instance.GetCashData().GetDiamond(), -1),
+        ["income-help"] = () => IdleWindowManager.ShowPopupView(IdleViewNameConst.INCOME_DESCRIPTION_VIEW, true),
+        ["cost-diamond-short"] = () => CostDiamond(IdleUserDataController.Instance.GetCashData().GetDiamond() + 100, 125000),
+    };
+
+    private static void CostDiamond(double price, double coins) =>
+        IdleWindowManager.ShowPopupView(IdleViewNameConst.COST_DIAMOND_VIEW, true)?.GetComponent<IdleCostDiamondView>()?.Init(price,
+            Texts.GetLocalizationText("View_Static_FoodUnlock_Tip2"), Texts.GetLocalizationText("View_Static_FoodUnlock_Tip1"),
+            Texts.GetLocalizationText("View_Static_FoodUnlock_Tip1"), _ => { }, coins);
+}
