@@ -29,3 +29,23 @@ public sealed class ForcedCrashException : Exception
     public ForcedCrashException(string message) : base(message) { }
     public ForcedCrashException(string message, Exception inner) : base(message, inner) { }
 }
+
+/// <summary>The crash reporter's core initialiser: its component starts the reporter.</summary>
+public sealed class CrashReporterCoreInit : Behaviour
+{
+    public static bool Started { get; private set; }
+
+    static CrashReporterCoreInit() => GameLoop.Resetting += () => Started = false;
+
+    protected override void Awake() => Started = true;
+}
+
+/// <summary>The crash reporter's crash-reporting initialiser: its component turns crash reports on.</summary>
+public sealed class CrashReportingInit : Behaviour
+{
+    public static bool Started { get; private set; }
+
+    static CrashReportingInit() => GameLoop.Resetting += () => Started = false;
+
+    protected override void Awake() => Started = CrashReporterCoreInit.Started;
+}

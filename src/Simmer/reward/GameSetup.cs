@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
 using Simmer.Engine;
+using Simmer.Foundation;
 using Simmer.Tracking;
 using TarnEventSystem;
 
@@ -63,13 +64,17 @@ public sealed class GameSetupConfig
 
     public GameSetupConfig() { }
 
-    /// <summary>Reads the named resource; a missing or unreadable one is logged and leaves the defaults.</summary>
+    /// <summary>Why the asset did not read (a packaging fault); null when it did.</summary>
+    public string? LoadError { get; private set; }
+
+    /// <summary>Reads the named resource; a missing or unreadable one leaves the defaults and says why in <see cref="LoadError"/>.</summary>
     public GameSetupConfig(string configFileName)
     {
-        var asset = Resources.Load<TextAsset>(configFileName);
+        var asset = Resources.LoadQuiet<TextAsset>(configFileName);
         if (asset is null)
         {
-            Log.Error($"GameSetup: the start-up configuration '{configFileName}' is missing; the kit starts without keys");
+            LoadError = $"The start-up configuration '{configFileName}' is missing from the application's resources (a packaging fault).";
+            Log.Error("GameSetup: " + LoadError);
             return;
         }
         try
@@ -80,7 +85,8 @@ public sealed class GameSetupConfig
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
-            Log.Error($"GameSetup: the start-up configuration '{configFileName}' does not read: {e.Message}");
+            LoadError = $"The start-up configuration '{configFileName}' does not read ({e.Message}; a packaging fault).";
+            Log.Error("GameSetup: " + LoadError);
         }
     }
 
@@ -105,30 +111,119 @@ public sealed class GameSetupConfig
         + $"TarnEventServer={TarnEventServer}, TarnEventDevServer={TarnEventDevServer}, RewardServer={RewardServer}, RewardDevServer={RewardDevServer}";
 }
 
-/// <summary>The app launcher: runs the kit's one-time start-up sequence.</summary>
+/// <summary>
+/// The app launcher: the kit's one-time start-up, in a fixed order: debug mode and the SDK debug
+/// page, the request layer's client name and servers, the main-thread dispatcher, the analytics
+/// loggers and the event tracker, then the launch control (which signs in) and install attribution.
+/// </summary>
 public static class GameSetup
 {
-    private static bool s_started;
-    private static GameSetupConfig? s_config;
+    private static bool hasSetup;
+    private static GameSetupConfig? appConfigBackup;
+    private static LogLevel? s_logLevelBefore;
 
-    static GameSetup() => GameLoop.Resetting += () => s_started = false;
+    static GameSetup() => GameLoop.Resetting += () =>
+    {
+        hasSetup = false;
+        InDebugMode = false;
+        AppName = "";
+        if (s_logLevelBefore is { } level) Log.MinimumLevel = level;
+        s_logLevelBefore = null;
+    };
 
     /// <summary>The start-up configuration, read on first use.</summary>
-    public static GameSetupConfig appConfig => s_config ??= new GameSetupConfig(GameSetupConfig.DefaultConfigName);
+    public static GameSetupConfig appConfig
+    {
+        get
+        {
+            if (appConfigBackup is not null) return appConfigBackup;
+            appConfigBackup = new GameSetupConfig(GameSetupConfig.DefaultConfigName);
+            Log.Info("app config : " + appConfigBackup);
+            return appConfigBackup;
+        }
+    }
+
+    public static string iOSAppId => appConfig.AppsFlyerIOSAppID;
+
+    /// <summary>Debug mode: a debug build whose start-up configuration asks for it.</summary>
+    public static bool InDebugMode { get; private set; }
+
+    /// <summary>The part of the client name after its first "_".</summary>
+    public static string AppName { get; private set; } = "";
+
+    public static Action<string, bool>? WillIntoMainScene;
 
     /// <summary>
     /// A server base address given at start (the desktop's "--server"): it replaces the configured
-    /// tracking server addresses, so local play can point the kit at a server of its own.
+    /// tracking and reward server addresses, so local play can point the kit at a server of its own.
     /// </summary>
     public static string? ServerBaseAddress { get; set; }
 
-    /// <summary>Runs the kit's start-up once per run; later calls do nothing. The kit's own steps join here as they land.</summary>
+    /// <summary>Runs the kit's start-up once per run; later calls do nothing. Without its configuration asset (a packaging fault) it throws.</summary>
     public static void StartSetup()
     {
-        if (s_started) return;
-        s_started = true;
+        if (hasSetup) return;
+        if (appConfig.LoadError is { } error) throw new InvalidOperationException(error);
+        Log.Info("will start set up");
+        setUp();
+        hasSetup = true;
+    }
+
+    private static void setUp()
+    {
+        configDebugMode();
+        configClient();
+        configMainThreadDispatcher();
+        configEventLoggers();
+        startOrvelLaunchProcess();
+    }
+
+    // Debug mode adds the engine log's debug lines; its other lines stay on in every build, as the
+    // log file is the record of a failed start.
+    private static void configDebugMode()
+    {
+        InDebugMode = Application.IsDebugBuild && appConfig.InDebugMode;
+        if (InDebugMode)
+        {
+            s_logLevelBefore ??= Log.MinimumLevel;
+            Log.MinimumLevel = LogLevel.Debug;
+        }
+        VrelClientDebug.AttachDebug(InDebugMode);
+    }
+
+    private static void configClient()
+    {
+        var c = appConfig;
+        Client.SetClientName(c.ClientName);
+        if (ServerBaseAddress is { Length: > 0 } server) Client.SetDomains(server, server);
+        else Client.SetDomains(c.RewardDevServer, c.RewardServer);
+        VrelOrvelNetwork.NetworkExtensions.ConfigSigningSalt(c.RequestSigningSalt);
+        AppName = AppNameOf(c.ClientName);
+    }
+
+    /// <summary>The part of a client name after its first "_" (the whole name without one).</summary>
+    public static string AppNameOf(string clientName)
+    {
+        var cut = clientName.IndexOf('_', StringComparison.Ordinal);
+        return cut >= 0 ? clientName[(cut + 1)..] : clientName;
+    }
+
+    private static void configMainThreadDispatcher()
+    {
+        var host = new SceneObject("OrvelMainThreadDispatcher");
+        host.AddComponent<OrvelMainThreadDispatcher>();
+    }
+
+    private static void configEventLoggers()
+    {
+        var c = appConfig;
+        if (c.OrvelUmengEventLoggerType)
+        {
+            var channel = VrelDeviceCommonInfoFetcher.UmengChannelString();
+            UmengEventLogger.ConfigUmeng(IsPlayServicesAvailable() ? c.UmengAppKey : c.UmengAppKeyNoGMS, channel, InDebugMode);
+            EventLogger.Instance.AddEventLogger<UmengEventLogger>();
+        }
         configTarnEventTrack();
-        MonetizationAppsFlyerManager.Instance.Init(appConfig.AppsFlyerKey, appConfig.AppsFlyerIOSAppID);
     }
 
     private static void configTarnEventTrack()
@@ -141,16 +236,61 @@ public static class GameSetup
         TarnEventTracker.Instance.ConfigUserId(VrelUserInfoCache.Instance.CurrentUser.user_id);
     }
 
-    public static bool IsPlayServicesAvailable() => false;
+    private static void startOrvelLaunchProcess()
+    {
+        attachFabric();
+        initFacebook();
+        VrelAppLaunchControl.Instance.StartLaunch(buildAppTracker());
+        MonetizationAppsFlyerManager.Instance.Init(appConfig.AppsFlyerKey, appConfig.AppsFlyerIOSAppID);
+    }
 
-    internal static void ResetForTests() => s_started = false;
-}
+    /// <summary>The crash reporter's two initialisers, in order, each on an object of its own when the build has it.</summary>
+    internal static readonly string[] CrashReporterInitialisers = ["Simmer.Sdk.Crashes.CrashReporterCoreInit", "Simmer.Sdk.Crashes.CrashReportingInit"];
 
-/// <summary>Launch control: starts the ad mediation from the cached remote configuration.</summary>
-public static class VrelAppLaunchControl
-{
-    /// <summary>Starts rewarded-video and interstitial mediation; nothing to start until the ad layer lands.</summary>
-    public static void startAds() { }
+    private static void attachFabric()
+    {
+        foreach (var name in CrashReporterInitialisers)
+        {
+            if (FindType(name) is not { } type || !typeof(Component).IsAssignableFrom(type)) continue;
+            new SceneObject(type.Name).AddComponent(type);
+        }
+    }
+
+    private static void initFacebook()
+    {
+        if (FindType("FacebookInit") is not { } type) return;
+        try
+        {
+            var init = Activator.CreateInstance(type, appConfig.FacebookId);
+            Log.Info("fbinit create : " + init);
+        }
+        catch (Exception e) when (e is MissingMethodException or TargetInvocationException or MemberAccessException)
+        {
+            Log.Warning("GameSetup: the social network initialiser did not start: " + e.Message);
+        }
+    }
+
+    private static IAppTracker? buildAppTracker() =>
+        FindType("AppsFlyerTracker") is { } type && Activator.CreateInstance(type) is IAppTracker tracker ? tracker : null;
+
+    /// <summary>A type by name: first among the application's own types, then anywhere.</summary>
+    internal static Type? FindType(string name)
+    {
+        bool Named(Type t) => t.FullName == name || t.Name == name;
+        var own = typeof(GameSetup).Assembly.GetTypes().FirstOrDefault(Named);
+        if (own is not null) return own;
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            Type[] types;
+            try { types = assembly.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types.OfType<Type>().ToArray(); }
+            if (types.FirstOrDefault(Named) is { } found) return found;
+        }
+        return null;
+    }
+
+    /// <summary>True when the platform's play services answer "available".</summary>
+    public static bool IsPlayServicesAvailable() => Simmer.Sdk.Device.PlayServices.isGooglePlayServicesAvailable() == 0;
 }
 
 /// <summary>A product of the start-up configuration's lists.</summary>

@@ -60,6 +60,9 @@ public sealed class VrelConfigCache : Singleton<VrelConfigCache>
         return "complete";
     }
 
+    /// <summary>Registers <see cref="setConfig"/> as the native receiver "set_config".</summary>
+    public void RegisterAsAnObserverToReceiveNativeConfig() => MessageConnectOrvelClient.Instance.AddMessageReceiver(VrelMessageSetConfig, setConfig);
+
     private static VrelRemoteConfig findLocalConfig()
     {
         if (fetchLocalSavedConfig() is { ads_display_config: not null } saved && !CheckLocalSavedConfigIsNotValidFoo(saved)) return saved;

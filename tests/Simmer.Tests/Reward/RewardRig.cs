@@ -1,5 +1,6 @@
 using Simmer.DevServer;
 using Simmer.Engine;
+using Simmer.Reward;
 using VrelOrvelNetwork;
 
 namespace Simmer.Tests.Reward;
@@ -37,7 +38,7 @@ internal sealed class RewardRig : IAsyncDisposable
                 DatabasePath = rig._folder.PathOf("server/records.db"),
                 CipherKey = "Qm4tRw7ZpL2vHs8K",
                 SigningSalt = Salt,
-                RemoteConfigJson = remoteConfig,
+                RemoteConfigJson = remoteConfig ?? ServerConfig(),
                 Clock = () => new DateTimeOffset(Start.AddHours(1)),
             });
             rig.Server.Faults.TimeoutHold = TimeSpan.FromSeconds(5);
@@ -46,13 +47,21 @@ internal sealed class RewardRig : IAsyncDisposable
         return rig;
     }
 
+    /// <summary>The configuration the server sends by default: the built-in one with another feedback address.</summary>
+    public static string ServerConfig() =>
+        File.ReadAllText(Resources.FindFile(VrelConfigCache.DefaultConfigPath)!).Replace("support@simmer.example", ServerFeedback, StringComparison.Ordinal);
+
+    public const string ServerFeedback = "server@simmer.example";
+
     private void Boot(DateTime clock, bool debugBuild)
     {
         Player = new HeadlessPlayer(clock: new ManualClock(clock));
         Application.Configure(new ApplicationOptions { IsHeadless = true, IsDebugBuild = debugBuild, DataPath = _folder.Path });
         _log = new LogCapture(LogLevel.Info);
-        VrelAPIBaseHelper.ConfigAPIBaseInfo(new VrelAPIBaseInfo { vrel_domain_development = Domain, vrel_domain_production = Domain, vrel_client_name = ClientName });
+        Client.SetDomains(Domain, Domain);
+        Client.SetClientName(ClientName);
         NetworkExtensions.ConfigSigningSalt(Salt);
+        VrelDeviceCommonInfoFetcher.commonInfo = new DeviceCommonInfoOrvelEditor();
     }
 
     public IReadOnlyList<string> Lines => _log.Lines;

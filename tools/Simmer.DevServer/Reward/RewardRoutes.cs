@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Http.Features;
 
 namespace Simmer.DevServer.Reward;
 
@@ -69,7 +70,10 @@ public static class RewardRoutes
         using var reader = new StreamReader(ctx.Request.Body, Encoding.UTF8);
         var body = await reader.ReadToEndAsync(ctx.RequestAborted);
         var h = ctx.Request.Headers;
-        store.AddRewardRequest(new RewardRequest(0, ctx.Request.Method, ctx.Request.Path.ToString(), ctx.Request.QueryString.ToString(),
+        // The path as it was sent, before the server decoded it.
+        var target = ctx.Features.Get<IHttpRequestFeature>()?.RawTarget ?? ctx.Request.Path.ToString();
+        var path = target.Split('?', 2)[0];
+        store.AddRewardRequest(new RewardRequest(0, ctx.Request.Method, path, ctx.Request.QueryString.ToString(),
             h.ContentType.ToString(), h["Client-Name"].ToString(), h["Client-Version"].ToString(), body));
         return body;
     }

@@ -138,7 +138,7 @@ public sealed class IdleLoadingGame : KeelSingleton<IdleLoadingGame>
             ("NumberUnit.InitSuffixes", NumberUnit.InitSuffixes),
             ("SpriteLoadHelper.Init", SpriteLoadHelper.Init),
             ("IdleApplicationController.Init", () => IdleApplicationController.Instance.Init()),
-            ("VrelAppLaunchControl.startAds", VrelAppLaunchControl.startAds),
+            ("VrelAppLaunchControl.startAds", () => VrelAppLaunchControl.Instance.startAds()),
             ("InitFacebookEventLogger", () => InitFacebookEventLogger(() => EventLogger.Instance.LogEvent("play_game", "action", "start"))),
             ("IdleSoundsController.PreloadAll", IdleSoundsController.PreloadAll),
             ("IdlePurchaseController.InitIap", () => IdlePurchaseController.Instance.InitIap()),

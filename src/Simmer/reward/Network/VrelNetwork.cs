@@ -298,6 +298,7 @@ public sealed class NetworkManager
         if (Usable(uri) is not { } address)
         {
             var error = new NetworkError(ErrorState.Error, 0, "Request Finished with Error! no reward server address for this build");
+            Log.Warning("!!!Caution!!! Network Fail. " + error);
             BackgroundWork.Begin();
             BackgroundWork.End(() => Isolated(() => Fail(onFail, error)));
             return tag;
