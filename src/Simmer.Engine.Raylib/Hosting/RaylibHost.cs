@@ -18,7 +18,7 @@ public sealed class RaylibHost : IDisposable
     private RaylibAudio? _audio;
     private bool _open;
     private ApplicationLifecycle? _lifecycle;
-    private double _startup, _lastFrame = double.NaN;
+    private double _startup, _lastFrame = double.NaN, _lastCoveredFrame = double.NaN;
     private readonly Func<double> _realtime;
     private bool _quit;
     private int _targetFps = int.MinValue;
@@ -199,7 +199,8 @@ public sealed class RaylibHost : IDisposable
         if (QuitRequested) return false;
         if (_options.Frames is { } max && FramesRun >= max) return false;
         _lifecycle!.Observe(IsWindowMinimized() || IsWindowHidden(), IsWindowFocused());
-        if (_lifecycle.InBackground)
+        var covered = _lifecycle.UpdateCover();
+        if (_lifecycle.Away)
         {
             // Minimised: the application is in the background; only window events are handled.
             PollInputEvents();
@@ -217,6 +218,15 @@ public sealed class RaylibHost : IDisposable
         _input?.Tick();
         // The frame's real time is the monotonic time since the last frame began, a minimised stretch included.
         var now = MonotonicSeconds();
+        if (covered)
+        {
+            // The game's own clock keeps its last frame, so the stretch under the cover reaches the first frame after it.
+            var step = double.IsNaN(_lastCoveredFrame) ? 0 : now - _lastCoveredFrame;
+            _lastCoveredFrame = now;
+            GameLoop.CoveredFrame((float)step, _lifecycle.Cover!);
+            return !(_options.Frames is { } mc && FramesRun >= mc);
+        }
+        _lastCoveredFrame = double.NaN;
         var delta = double.IsNaN(_lastFrame) ? 0 : now - _lastFrame;
         _lastFrame = now;
         GameLoop.Frame((float)delta);

@@ -133,6 +133,29 @@ public static class GameLoop
         }
     }
 
+    /// <summary>
+    /// A frame under a cover (see <see cref="ApplicationCover"/>): the input phase (pointer events reach
+    /// the cover's interface), the cover's tick, drawing and the destroys it asked for. No update, routine,
+    /// tween or queue runs and game time stands still.
+    /// </summary>
+    public static void CoveredFrame(float realDelta, IApplicationCover cover)
+    {
+        ArgumentNullException.ThrowIfNull(cover);
+        InFrame = true;
+        try
+        {
+            RunSystems(FramePhase.Input);
+            try { cover.Tick(realDelta); }
+            catch (Exception e) { Log.Exception(e, "The cover's frame failed"); }
+            RunSystems(FramePhase.Render);
+            ProcessDestroys();
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
     private static void RunSystems(FramePhase phase)
     {
         var list = s_systems[(int)phase];

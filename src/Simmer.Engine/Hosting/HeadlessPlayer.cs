@@ -35,8 +35,11 @@ public sealed class HeadlessPlayer : IDisposable
         }
     }
 
-    /// <summary>True while the application is in the background (between <see cref="Pause"/> and <see cref="Resume"/>).</summary>
+    /// <summary>True while the application is in the background (between <see cref="Pause"/> and <see cref="Resume"/>, or under a cover).</summary>
     public bool InBackground => _lifecycle.InBackground;
+
+    /// <summary>True while the application is paused under a cover (see <see cref="ApplicationCover"/>).</summary>
+    public bool Covered => _lifecycle.Cover is not null;
 
     /// <summary>Real seconds that pass in each frame.</summary>
     public float FrameSeconds { get; set; }
@@ -48,9 +51,16 @@ public sealed class HeadlessPlayer : IDisposable
     public void RunFrame()
     {
         if (Screen.Width != _screen.Width || Screen.Height != _screen.Height) Screen.SetSize(_screen.Width, _screen.Height);
+        Clock.Advance(TimeSpan.FromSeconds(FrameSeconds));
+        if (_lifecycle.UpdateCover())
+        {
+            // Real time under a cover reaches the first frame after it, as time in the background does.
+            _away += FrameSeconds;
+            GameLoop.CoveredFrame(FrameSeconds, _lifecycle.Cover!);
+            return;
+        }
         var real = FrameSeconds + _away;
         _away = 0;
-        Clock.Advance(TimeSpan.FromSeconds(FrameSeconds));
         GameLoop.Frame((float)real);
     }
 
@@ -96,7 +106,7 @@ public sealed class HeadlessPlayer : IDisposable
     /// </summary>
     public void Pause(TimeSpan away = default)
     {
-        if (_lifecycle.InBackground) return;
+        if (_lifecycle.Away) return;
         _lifecycle.EnterBackground();
         if (away <= TimeSpan.Zero) return;
         Clock.Advance(away);

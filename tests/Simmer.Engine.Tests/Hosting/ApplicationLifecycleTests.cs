@@ -98,4 +98,76 @@ public class ApplicationLifecycleTests
         Assert.Equal((720, 1280), (Screen.Width, Screen.Height));
         Assert.Throws<ArgumentOutOfRangeException>(() => player.ScreenSize = (0, 100));
     }
+    private sealed class Cover(float length) : IApplicationCover
+    {
+        public float Elapsed;
+        public int Ticks;
+        public void Tick(float realDelta)
+        {
+            Ticks++;
+            Elapsed += realDelta;
+        }
+        public bool Finished => Elapsed >= length;
+    }
+
+    private sealed class Counter : Behaviour
+    {
+        public int Updates, RoutineSteps;
+        protected override void Start() => StartRoutine(Count());
+        protected override void Update() => Updates++;
+        private System.Collections.IEnumerator Count()
+        {
+            while (true)
+            {
+                RoutineSteps++;
+                yield return null;
+            }
+        }
+    }
+
+    [Fact]
+    public void Under_a_cover_the_application_is_paused_and_only_the_cover_runs_until_it_finishes()
+    {
+        using var player = new HeadlessPlayer(frameSeconds: 0.1f);
+        var rec = new SceneObject("Recorder").AddComponent<Recorder>();
+        var counter = new SceneObject("Counter").AddComponent<Counter>();
+        player.RunFrames(2);
+        var (updates, steps, gameTime, frames) = (counter.Updates, counter.RoutineSteps, Time.TimeAsDouble, Time.FrameCount);
+
+        var cover = new Cover(length: 1f);
+        Assert.True(ApplicationCover.Show(cover));
+        Assert.False(ApplicationCover.Show(new Cover(1f)));
+        player.RunFrames(5);
+        Assert.True(player.Covered);
+        Assert.Equal("blur pause", string.Join(' ', rec.Calls));
+        Assert.Equal((updates, steps, gameTime, frames), (counter.Updates, counter.RoutineSteps, Time.TimeAsDouble, Time.FrameCount));
+        Assert.Equal(5, cover.Ticks);
+
+        player.RunFrames(6);
+        Assert.False(player.Covered);
+        Assert.Null(ApplicationCover.Current);
+        Assert.Equal("blur pause resume focus", string.Join(' ', rec.Calls));
+        Assert.Equal(10, cover.Ticks);
+        // The first frame after the cover carries the ten covered frames' real time, clamped for game time.
+        Assert.Equal(updates + 1, counter.Updates);
+        Assert.Equal(1.1, Time.UnscaledDeltaTime, 4);
+        Assert.Equal(Time.MaximumDeltaTime, Time.DeltaTime, 4);
+    }
+
+    [Fact]
+    public void A_cover_over_a_minimised_application_keeps_it_paused_until_both_have_ended()
+    {
+        using var player = new HeadlessPlayer(frameSeconds: 0.1f);
+        var rec = new SceneObject("Recorder").AddComponent<Recorder>();
+        var cover = new Cover(length: 0.3f);
+        ApplicationCover.Show(cover);
+        player.RunFrame();
+        player.Pause();
+        player.RunFrames(4);
+        Assert.True(cover.Finished);
+        Assert.True(player.InBackground);
+        player.Resume();
+        player.RunFrame();
+        Assert.Equal("blur pause resume focus", string.Join(' ', rec.Calls));
+    }
 }
