@@ -44,7 +44,9 @@ public static class Time
     /// <summary>Real time since start, seconds (frame-based).</summary>
     public static float UnscaledTime => (float)UnscaledTimeAsDouble;
     /// <summary>Real time since start as the host measures it (may be read mid-frame).</summary>
-    public static float RealtimeSinceStartup => (float)(RealtimeSource?.Invoke() ?? UnscaledTimeAsDouble);
+    public static float RealtimeSinceStartup => (float)RealtimeSinceStartupAsDouble;
+    /// <summary><see cref="RealtimeSinceStartup"/> in double precision; it also moves while the application is paused under a cover.</summary>
+    public static double RealtimeSinceStartupAsDouble => RealtimeSource?.Invoke() ?? UnscaledTimeAsDouble;
     public static int FrameCount { get; private set; }
     public static float FixedDeltaTime { get; set; } = 0.02f;
     /// <summary>Time of the last fixed step: fixed steps follow real time, so they are independent of the time scale.</summary>

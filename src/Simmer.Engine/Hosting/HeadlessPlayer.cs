@@ -8,7 +8,7 @@ namespace Simmer.Engine;
 public sealed class HeadlessPlayer : IDisposable
 {
     private readonly ApplicationLifecycle _lifecycle = new();
-    private double _away;
+    private double _away, _coveredAway, _real;
     private (int Width, int Height) _screen;
 
     public HeadlessPlayer(float frameSeconds = 1f / 60f, IClock? clock = null, (int Width, int Height)? screenSize = null)
@@ -19,7 +19,8 @@ public sealed class HeadlessPlayer : IDisposable
         FrameSeconds = frameSeconds;
         Clock = clock as ManualClock ?? new ManualClock();
         Time.Clock = clock ?? Clock;
-        Time.RealtimeSource = () => Time.UnscaledTimeAsDouble;
+        // Real time is the frames' real seconds, which also pass under a cover while game frames stand still.
+        Time.RealtimeSource = () => _real;
         ScreenSize = screenSize ?? (1080, 1920);
     }
 
@@ -52,15 +53,18 @@ public sealed class HeadlessPlayer : IDisposable
     {
         if (Screen.Width != _screen.Width || Screen.Height != _screen.Height) Screen.SetSize(_screen.Width, _screen.Height);
         Clock.Advance(TimeSpan.FromSeconds(FrameSeconds));
+        var real = FrameSeconds + _away;
+        _away = 0;
+        _real += real;
         if (_lifecycle.UpdateCover())
         {
             // Real time under a cover reaches the first frame after it, as time in the background does.
-            _away += FrameSeconds;
-            GameLoop.CoveredFrame(FrameSeconds, _lifecycle.Cover!);
+            _coveredAway += real;
+            GameLoop.CoveredFrame((float)real, _lifecycle.Cover!);
             return;
         }
-        var real = FrameSeconds + _away;
-        _away = 0;
+        real += _coveredAway;
+        _coveredAway = 0;
         GameLoop.Frame((float)real);
     }
 

@@ -133,6 +133,7 @@ public class ApplicationLifecycleTests
         var counter = new SceneObject("Counter").AddComponent<Counter>();
         player.RunFrames(2);
         var (updates, steps, gameTime, frames) = (counter.Updates, counter.RoutineSteps, Time.TimeAsDouble, Time.FrameCount);
+        var real = Time.RealtimeSinceStartupAsDouble;
 
         var cover = new Cover(length: 1f);
         Assert.True(ApplicationCover.Show(cover));
@@ -142,6 +143,7 @@ public class ApplicationLifecycleTests
         Assert.Equal("blur pause", string.Join(' ', rec.Calls));
         Assert.Equal((updates, steps, gameTime, frames), (counter.Updates, counter.RoutineSteps, Time.TimeAsDouble, Time.FrameCount));
         Assert.Equal(5, cover.Ticks);
+        Assert.Equal(real + 0.5, Time.RealtimeSinceStartupAsDouble, 4);
 
         player.RunFrames(6);
         Assert.False(player.Covered);
