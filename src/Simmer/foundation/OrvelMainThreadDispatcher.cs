@@ -13,31 +13,31 @@ namespace Simmer.Foundation;
 public sealed class OrvelMainThreadDispatcher : KeelSingleton<OrvelMainThreadDispatcher>
 {
     /// <summary>Entries one drain runs at most; the rest wait for the next frame.</summary>
-    public const int MaxEntriesPerDrain = 10_000;
+    public const int MaxEntriesPerDrain = LockedActionQueue.MaxEntriesPerDrain;
 
-    // An action runs in the drain itself; a routine is started on the draining dispatcher.
-    private readonly record struct Entry(Action? Action, IEnumerator? Routine);
+    private static readonly LockedActionQueue _executionQueue = new(nameof(OrvelMainThreadDispatcher));
+    private readonly Action<IEnumerator> _start;
 
-    private static readonly Queue<Entry> _executionQueue = new();
+    static OrvelMainThreadDispatcher() => GameLoop.Resetting += _executionQueue.Clear;
 
-    static OrvelMainThreadDispatcher()
-    {
-        GameLoop.Resetting += () => { lock (_executionQueue) _executionQueue.Clear(); };
-    }
+    public OrvelMainThreadDispatcher() => _start = r => StartRoutine(r);
 
     /// <summary>Queues a routine that starts on the dispatcher that drains it; an empty reference does nothing when run.</summary>
-    public void Enqueue(IEnumerator? action) => Add(new Entry(null, action));
+    public void Enqueue(IEnumerator? action)
+    {
+        _executionQueue.Add(action);
+        KeepAlive();
+    }
 
     /// <summary>Queues an action; it runs in the next drain.</summary>
     public void Enqueue(Action action)
     {
-        ArgumentNullException.ThrowIfNull(action);
-        Add(new Entry(action, null));
+        _executionQueue.Add(action);
+        KeepAlive();
     }
 
-    private void Add(Entry entry)
+    private void KeepAlive()
     {
-        lock (_executionQueue) _executionQueue.Enqueue(entry);
         // Work handed to a destroyed dispatcher waits for a live one; make sure there will be one.
         if (IsDestroyed) _ = Instance;
     }
@@ -56,26 +56,5 @@ public sealed class OrvelMainThreadDispatcher : KeelSingleton<OrvelMainThreadDis
         a();
     }
 
-    protected override void Update()
-    {
-        lock (_executionQueue)
-        {
-            var ran = 0;
-            while (_executionQueue.Count > 0)
-            {
-                if (ran++ == MaxEntriesPerDrain)
-                {
-                    Log.Warning($"OrvelMainThreadDispatcher: {_executionQueue.Count} queued entries wait for the next frame.");
-                    return;
-                }
-                var entry = _executionQueue.Dequeue();
-                try
-                {
-                    if (entry.Action is not null) entry.Action();
-                    else if (entry.Routine is not null) StartRoutine(entry.Routine);
-                }
-                catch (Exception e) { Log.Exception(e, "Queued main-thread action failed"); }
-            }
-        }
-    }
+    protected override void Update() => _executionQueue.Drain(_start);
 }

@@ -24,7 +24,7 @@ public class LanguageChangeTests
         {
             Application.Configure(new ApplicationOptions { IsHeadless = true, DataPath = folder.Path, Language = system });
             IdleOfflineController.Instance.mOfflineRewardTime = 0;
-            IdleAdsShowController.IsVideoShow = false;
+            IdleAdsShowController.Instance.IsVideoShow = false;
             Register(WindowManager.ViewFolder + CashView, parent =>
             {
                 var view = new SceneObject("IdleCashView", rect: true, parent);

@@ -22,7 +22,7 @@ public class LoadingSequenceTests
         {
             folder.Configure();
             IdleOfflineController.Instance.mOfflineRewardTime = 0;
-            IdleAdsShowController.IsVideoShow = false;
+            IdleAdsShowController.Instance.IsVideoShow = false;
             IdleGameScene.Load();
         }
 
@@ -147,9 +147,9 @@ public class LoadingSequenceTests
         Assert.Equal(0, IdleOfflineController.Instance.mOfflineRewardTime);
 
         // A pause while a video plays opens nothing on return, however long the absence.
-        IdleAdsShowController.IsVideoShow = true;
+        IdleAdsShowController.Instance.IsVideoShow = true;
         boot.Player.Pause(TimeSpan.FromHours(3));
-        IdleAdsShowController.IsVideoShow = false;
+        IdleAdsShowController.Instance.IsVideoShow = false;
         boot.Player.Resume();
         Assert.Equal(0, IdleOfflineController.Instance.mOfflineRewardTime);
         Assert.True(IdleApplicationController.Instance.mIsShowVideo);

@@ -53,7 +53,7 @@ public sealed class IdleApplicationController : KeelSingleton<IdleApplicationCon
         if (!Ready) return;
         if (paused)
         {
-            mIsShowVideo = IdleAdsShowController.IsVideoShow;
+            mIsShowVideo = IdleAdsShowController.Instance.IsVideoShow;
             StoreAndSave();
         }
         else
