@@ -73,14 +73,15 @@ public sealed class HeadlessPlayer : IDisposable
         for (var i = 0; i < count; i++) RunFrame();
     }
 
-    /// <summary>Runs frames until <paramref name="gameSeconds"/> of game time passed (at time scale 0, of real time).</summary>
+    /// <summary>Runs frames until <paramref name="gameSeconds"/> of game time passed (at time scale 0 or under a cover, of real time).</summary>
     public void RunFor(double gameSeconds)
     {
         var end = Time.TimeAsDouble + gameSeconds;
-        var realEnd = Time.UnscaledTimeAsDouble + gameSeconds;
+        var realEnd = _real + gameSeconds;
         while (Time.TimeAsDouble < end - 1e-9)
         {
-            if (Time.TimeScale == 0 && Time.UnscaledTimeAsDouble >= realEnd - 1e-9) break;
+            // Game time stands still at time scale 0 and under a cover: then real time ends the run.
+            if ((Time.TimeScale == 0 || Covered) && _real >= realEnd - 1e-9) break;
             RunFrame();
         }
     }
@@ -88,8 +89,8 @@ public sealed class HeadlessPlayer : IDisposable
     /// <summary>Runs frames until <paramref name="realSeconds"/> of real time passed.</summary>
     public void RunForReal(double realSeconds)
     {
-        var end = Time.UnscaledTimeAsDouble + realSeconds;
-        while (Time.UnscaledTimeAsDouble < end - 1e-9) RunFrame();
+        var end = _real + realSeconds;
+        while (_real < end - 1e-9) RunFrame();
     }
 
     /// <summary>Runs frames until the condition holds or the frame limit is reached; true if it held.</summary>
