@@ -29,7 +29,7 @@ public sealed class FullScreenAdSession : IApplicationCover
     private readonly ScriptedShow _show;
     private readonly FullScreenCallbacks _callbacks;
     private volatile bool _finished;
-    private bool _closing, _clicked;
+    private bool _closing, _clicked, _opened;
     private SceneObject? _overlay;
     private Text? _countdown, _closeLabel;
     private Image? _progress, _closeBack;
@@ -67,13 +67,18 @@ public sealed class FullScreenAdSession : IApplicationCover
     {
         _overlay = Build();
         Refresh();
-        _core.Deliver(_network, () => _callbacks.Opened?.Invoke());
-        _core.Deliver(_network, () => _callbacks.Impression?.Invoke());
     }
 
     public void Tick(float realDelta)
     {
         if (_closing) return;
+        // The ad reports itself open once it covers the application, in its first frame.
+        if (!_opened)
+        {
+            _opened = true;
+            _core.Deliver(_network, () => _callbacks.Opened?.Invoke());
+            _core.Deliver(_network, () => _callbacks.Impression?.Invoke());
+        }
         Elapsed += Math.Max(0, realDelta);
         if (Autoplay)
         {

@@ -15,7 +15,7 @@ internal static class AdLayerReset
         if (Interlocked.Exchange(ref s_hooked, 1) == 0) GameLoop.Resetting += Reset;
     }
 
-    private static void Reset()
+    internal static void Reset()
     {
         Foundation.SingletonSlot<IdleAdsShowController>.Reset();
         VrelVideoAdHelper.Forget();

@@ -122,6 +122,8 @@ public sealed class IdleAdsShowController : Singleton<IdleAdsShowController>
             {
                 Log.Warning($"IdleAdsShowController: the video for '{request.Place}' never closed; it ends without reward");
                 End(request, rewarded: false);
+                // Without a close nothing refills the cache; a request pass does.
+                VrelMonetizationAdsManager.Instance.StartRequest(VrelMonetizationAdsFormat.video);
                 yield break;
             }
             yield return null;

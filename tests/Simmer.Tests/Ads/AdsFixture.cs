@@ -15,7 +15,7 @@ public sealed class RecordingAdsTracker : IVrelAdsTracker
     public void TrackAdSDKLaunchEvent() => Calls.Add("launch");
     public void TrackAdSDKInternalEvent(string adEvent, VrelMonetizationAdsFormat format, VrelMonetizationAdsPlatform platform, string placementKey,
         string placementId, int placementOrder, string? msg, bool receivedReward) =>
-        Calls.Add($"{adEvent} {format} {platform} {placementId} #{placementOrder} {msg} {receivedReward}".TrimEnd());
+        Calls.Add($"{adEvent} {format} {platform} {placementId} #{placementOrder} {(msg is null ? "" : msg + " ")}{receivedReward}");
     public void TrackAdSDKInternalFillEvent(VrelMonetizationAdsFormat format, VrelMonetizationAdsPlatform platform, string placementKey, string placementId,
         int placementOrder, int fillCountSinceLaunch, int fillCountInPlatformSinceLaunch) =>
         Calls.Add($"fill {format} {platform} {placementId} #{placementOrder} {fillCountSinceLaunch}/{fillCountInPlatformSinceLaunch}");
