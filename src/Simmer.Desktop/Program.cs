@@ -11,9 +11,10 @@ internal static class Program
         var demo = args.Contains(ToolkitDemo);
         HostOptions options;
         IdleGame.LanguageType? language;
+        double? videoAt;
         try
         {
-            var rest = TakeServer(TakeLanguage(args.Where(a => a != ToolkitDemo).ToList(), out language));
+            var rest = AdsTestHook.TakeOption(TakeServer(TakeLanguage(args.Where(a => a != ToolkitDemo).ToList(), out language)), out videoAt);
             options = HostOptions.Parse(rest);
         }
         catch (ArgumentException e)
@@ -31,6 +32,7 @@ internal static class Program
         {
             IdleGame.IdleGameScene.Load();
             if (language is not null || options.Debug) LanguageTestHook.Attach(language);
+            if (videoAt is not null || options.Debug) AdsTestHook.Attach(videoAt);
         });
     }
 

@@ -18,9 +18,9 @@ internal static class AdLayerReset
     internal static void Reset()
     {
         Foundation.SingletonSlot<IdleAdsShowController>.Reset();
-        VrelVideoAdHelper.Forget();
-        VrelInterstitialHelper.Forget();
-        VrelBannerAdHelper.Forget();
+        VrelVideoAdHelper.Reset();
+        VrelInterstitialHelper.Reset();
+        VrelBannerAdHelper.Reset();
         Foundation.SingletonSlot<VrelMonetizationAdsManager>.Reset();
         Foundation.SingletonSlot<VrelAdTurkBuilder>.Reset();
         Foundation.SingletonSlot<DebugEventLogManager>.Reset();

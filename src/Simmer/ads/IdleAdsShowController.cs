@@ -86,7 +86,7 @@ public sealed class IdleAdsShowController : Singleton<IdleAdsShowController>
     {
         if (mCurrent is not { } request) return;
         var logger = EventLogger.Instance;
-        logger.LogEvent("watch_video", UserTypeText() + "-keyinfo", $"{request.Place}_{platform}_{placementId}");
+        logger.LogEvent("watch_video", logger.UTString() + "-keyinfo", $"{request.Place}_{platform}_{placementId}");
         logger.LogEvent("watch_video_simple", "ad_platform", platform.ToString());
         logger.LogEvent("watch_video_simple", "placement", request.Place);
         End(request, reward);
@@ -129,7 +129,4 @@ public sealed class IdleAdsShowController : Singleton<IdleAdsShowController>
             yield return null;
         }
     }
-
-    // The current server user's type text; the fan-out gives it once the user cache is there.
-    private static string UserTypeText() => "unknown";
 }

@@ -43,7 +43,7 @@ public abstract class VrelMonetizationAdsDelegate<T> where T : VrelMonetizationA
     }
 
     /// <summary>Forgets the facade, so the next use makes one over the current manager (a fresh start of the kit).</summary>
-    internal static void Forget()
+    internal static void Reset()
     {
         lock (_lock) _instance = null;
     }

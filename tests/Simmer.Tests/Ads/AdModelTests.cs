@@ -38,3 +38,28 @@ public class AdModelTests
         Assert.NotNull(model.placementModels[1].placementIdModels);
     }
 }
+
+public class TarnAdsTrackerTests
+{
+    [Fact]
+    public void Every_format_network_and_event_the_ad_layer_reports_has_its_namesake_in_the_tracker()
+    {
+        foreach (var f in Enum.GetValues<VrelMonetizationAdsFormat>())
+            Assert.Equal(f.ToString(), TarnEventSystem.MonetizationAdsEnumToTarnEventHelper.ConvertAdFormat(f).ToString());
+        foreach (var p in Enum.GetValues<VrelMonetizationAdsPlatform>())
+            Assert.Equal(p.ToString(), TarnEventSystem.MonetizationAdsEnumToTarnEventHelper.ConvertPlatform(p).ToString());
+        // A whole road through the real tracker (not initialised, so it records nothing) converts every name it sends.
+        using var f2 = new AdsFixture();
+        VrelAdsTracker.Current = new TarnAdsTracker();
+        f2.UseSimulatedAdapters(admob);
+        VrelVideoAdHelper.Instance.StartWithConfigure(AdsFixture.Model((admob, "v1", 5)));
+        VrelBannerAdHelper.Instance.StartWithConfigure(AdsFixture.Model((admob, "b1", 5)));
+        f2.Player.RunForReal(2);
+        f2.Core.Script("admob").Show(Simmer.Sdk.Ads.ScriptedShow.Complete with { Click = true });
+        VrelVideoAdHelper.Instance.IsVideoReady("shop", VrelMonetizationAdsPlacementKey.global, true);
+        VrelVideoAdHelper.Instance.PlayVideo("shop", VrelMonetizationAdsPlacementKey.global);
+        f2.Player.RunForReal(12);
+        VrelVideoAdHelper.Instance.PlayVideo("shop", VrelMonetizationAdsPlacementKey.global);
+        Assert.False(f2.Player.Covered);
+    }
+}

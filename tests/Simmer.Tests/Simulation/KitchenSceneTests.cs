@@ -28,7 +28,7 @@ public class KitchenSceneTests
         var player = new HeadlessPlayer(clock: new ManualClock(new DateTime(2026, 5, 1, 9, 0, 0)));
         folder.Configure();
         IdleOfflineController.Instance.mOfflineRewardTime = 0;
-        IdleAdsShowController.IsVideoShow = false;
+        IdleAdsShowController.Instance.IsVideoShow = false;
         IdleGameScene.Load();
         var loading = IdleLoadingGame.Instance;
         Assert.True(player.RunUntil(() => loading.LoadingStep == 13 && !loading.mLoadingObj!.ActiveSelf, 2000));
