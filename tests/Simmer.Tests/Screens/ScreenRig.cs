@@ -25,7 +25,7 @@ internal sealed class ScreenRig : IDisposable
         Player = new HeadlessPlayer(clock: new ManualClock(new DateTime(2026, 5, 1, 9, 0, 0)), screenSize: screen ?? (540, 960));
         Application.Configure(new ApplicationOptions { IsHeadless = true, DataPath = Folder.Path, Language = SystemLanguageOf(language) });
         IdleOfflineController.Instance.mOfflineRewardTime = 0;
-        IdleAdsShowController.IsVideoShow = false;
+        IdleAdsShowController.Instance.IsVideoShow = false;
         beforeBoot?.Invoke();
         IdleGameScene.Load();
         var loading = IdleLoadingGame.Instance;
