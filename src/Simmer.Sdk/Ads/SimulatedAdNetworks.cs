@@ -165,7 +165,11 @@ public sealed class SimulatedAdNetworks : IDisposable
     {
         var n = Get(network);
         bool fill;
-        lock (_lock) fill = n.Known.Add((format, unit)) && n.Initialized && n.AutoFills(format) && !n.Unit(format, unit).Loading;
+        lock (_lock)
+        {
+            var state = n.Unit(format, unit);
+            fill = n.Known.Add((format, unit)) && n.Initialized && n.AutoFills(format) && !state.Loading && state.ReadyUntil <= Now;
+        }
         if (fill) AutoLoad(n, format, unit);
     }
 

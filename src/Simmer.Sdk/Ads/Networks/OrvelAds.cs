@@ -99,8 +99,10 @@ public static class OrvelAds
     {
         var core = Core;
         core.Record(Network, nameof(Initialize), gameId, testMode);
-        core.SetAvailabilityListener(Network, (_, unit, ok, _) =>
+        // Content is one per placement: the network's units fill as rewarded content.
+        core.SetAvailabilityListener(Network, (format, unit, ok, _) =>
         {
+            if (format != SimAdFormat.Rewarded) return;
             if (ok) PlacementContentReady?.Invoke(unit, Content(unit));
             else PlacementContentStateChanged?.Invoke(unit, new OrvelPlacementContent(unit, OrvelContentState.NoFill), OrvelContentState.Waiting, OrvelContentState.NoFill);
         });

@@ -50,7 +50,10 @@ public static class VungleSdk
     {
         var core = Core;
         core.Record(Network, nameof(init), appId);
-        core.SetAvailabilityListener(Network, (_, unit, ok, _) => AdPlayable?.Invoke(unit, ok));
+        core.SetAvailabilityListener(Network, (format, unit, ok, _) =>
+        {
+            if (format == SimAdFormat.Rewarded) AdPlayable?.Invoke(unit, ok);
+        });
         core.Initialize(Network, (ok, _) =>
         {
             if (ok) Initialized?.Invoke();
