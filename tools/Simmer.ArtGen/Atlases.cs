@@ -295,6 +295,13 @@ internal sealed class Atlases(Emoji emoji)
         a.Add(new SpriteDef("GameScene_Marker", 80, 100, c => Painter.Arrow(c, new SKRect(4, 6, 76, 96), 90, Tone.Yellow, 4)) { Pivot = (0.5f, 0f) });
         a.Add(Pill("GameScene_CoinBg", new Tone(0x7A5433, 0x5A3A22, Palette.Ink), 96, 52));
         a.Add(Icon("GameScene_Drum", "1f941", 96));
+        // The coins waiting at a station, from a couple to a heap.
+        int[] pile = [2, 3, 5, 8];
+        for (var p = 0; p < pile.Length; p++)
+        {
+            var count = pile[p];
+            a.Add(new SpriteDef("GameScene_CoinPile" + N(p + 1), 160, 160, c => Pile(c, "1fa99", count, 160)));
+        }
         return a;
     }
 

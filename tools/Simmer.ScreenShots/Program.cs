@@ -1,3 +1,4 @@
+using System.Numerics;
 using IdleGame;
 using IdleView;
 using Simmer.Engine;
@@ -58,10 +59,24 @@ internal static class Screens
     public static readonly Dictionary<string, Action> All = new()
     {
         ["hud"] = () => { },
+        ["desks"] = Desks,
         ["cost-diamond"] = () => CostDiamond(IdleUserDataController.Instance.GetCashData().GetDiamond(), -1),
         ["income-help"] = () => IdleWindowManager.ShowPopupView(IdleViewNameConst.INCOME_DESCRIPTION_VIEW, true),
         ["cost-diamond-short"] = () => CostDiamond(IdleUserDataController.Instance.GetCashData().GetDiamond() + 100, 125000),
     };
+
+    // Three stations open with coins waiting, money for some upgrades, the camera over the first stations.
+    private static void Desks()
+    {
+        var works = IdleWorkController.Instance;
+        while (works.GetCurrentUnlockWorkCount() < 3) works.UnlockNewWork();
+        var data = IdleUserDataController.Instance;
+        for (var i = 0; i < 3; i++) data.GetWorkData().ChangeStoredCoin(i, true, works.GetWorkFoodValue(i) * (1 + 2 * i));
+        data.GetCashData().ChangeCoin(true, works.GetWorkUpgradePrice(0, works.GetWorkLevel(0), works.GetWorkLevel(0) + 10));
+        var camera = IdleCameraController.Instance;
+        var rotation = MathUtil.FromEuler(camera.MainRotation);
+        camera.SetPosition(IdleGameScene.CameraLookAt + Vector3.Transform(Vector3.UnitX, rotation) * 9.5f - Vector3.Transform(Vector3.UnitZ, rotation) * 30);
+    }
 
     private static void CostDiamond(double price, double coins) =>
         IdleWindowManager.ShowPopupView(IdleViewNameConst.COST_DIAMOND_VIEW, true)?.GetComponent<IdleCostDiamondView>()?.Init(price,

@@ -67,6 +67,15 @@ internal sealed class ScreenRig : IDisposable
 
     public void Tap(Component target) => Tap(target.SceneObject);
 
+    /// <summary>Moves the camera so that a thing of the restaurant (a desk) lies in the middle of the view.</summary>
+    public void Show(SceneObject target)
+    {
+        var camera = IdleCameraController.Instance;
+        var forward = Vector3.Transform(Vector3.UnitZ, MathUtil.FromEuler(camera.MainRotation));
+        camera.SetPosition(target.Transform.Position - forward * 30);
+        Player.RunFrames(2);
+    }
+
     /// <summary>Whether an effect of the sound catalogue is playing now.</summary>
     public static bool Playing(string sound) =>
         HQSound.GetAudioClip(sound) is { } clip && SoundManager.GetSoundAudio(clip) is { } audio && audio.audioSource is { IsPlaying: true };

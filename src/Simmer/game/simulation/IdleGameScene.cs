@@ -163,7 +163,6 @@ public static class IdleGameScene
             drum.m_TFLeftContent ??= drumObj.Find("Content/LeftContent");
             drum.m_TFRightContent ??= drumObj.Find("Content/RightContent");
         }
-        restaurant.AddComponent<IdleStationSceneryRelay>();
         return restaurant;
 
         SceneObject? Child(string path, bool active)

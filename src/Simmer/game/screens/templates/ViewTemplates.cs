@@ -16,6 +16,8 @@ public static class ViewTemplates
     /// <summary>Registers each template whose path holds nothing yet (a test's own template stays).</summary>
     public static void Register()
     {
+        if (!Resources.Exists(WindowManager.ViewFolder + IdleWindowManager.GameUiCanvasName))
+            Resources.RegisterTemplate(WindowManager.ViewFolder + IdleWindowManager.GameUiCanvasName, DeskTemplates.GameUiCanvas);
         foreach (var (name, build) in Builders)
         {
             var path = WindowManager.ViewFolder + name;
