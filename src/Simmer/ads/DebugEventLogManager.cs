@@ -165,6 +165,17 @@ public sealed class DebugEventLogManager : VrelOrvelAdsHelper.Singleton<DebugEve
         AddOnce(statusList, nameof(AdLogStage.DEBUG));
     }
 
+    /// <summary>The stored configuration text of a format; without one, the mediation manager's model of the format as indented JSON, stored.</summary>
+    public string GetMonetizationAdsConfig(VrelMonetizationAdsFormat format)
+    {
+        if (monetizationAdsConfig.TryGetValue(format, out var json)) return json;
+        json = JsonUtility.ToJson(VrelMonetizationAdsManager.Instance.GetMonetizationInitializationConfig(format), prettyPrint: true);
+        monetizationAdsConfig[format] = json;
+        return json;
+    }
+
+    public void SetAdConfigWithPrettyPrintJson(VrelMonetizationAdsFormat format, string json) => monetizationAdsConfig[format] = json ?? "";
+
     /// <summary>The stages seen so far, after "all".</summary>
     public List<string> GetStatusList() => [kAllItemKey, .. statusList];
 
