@@ -51,6 +51,9 @@ public sealed class DevServerHost : IAsyncDisposable
     }
 
     public Uri BaseAddress { get; }
+
+    /// <summary>Cancelled when the host begins to stop (SIGTERM, or the host's own shutdown).</summary>
+    public CancellationToken Stopping => _app.Lifetime.ApplicationStopping;
     public DevStore Store { get; }
     public FaultPlan Faults { get; }
 

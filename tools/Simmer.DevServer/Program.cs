@@ -67,6 +67,8 @@ try
     var stop = new TaskCompletionSource();
     Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
     AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
+    // The host takes SIGTERM for itself and begins to stop; the program then ends too.
+    server.Stopping.Register(() => stop.TrySetResult());
     await stop.Task;
     return 0;
 }
