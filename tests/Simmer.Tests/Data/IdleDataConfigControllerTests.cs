@@ -158,6 +158,8 @@ public class IdleDataConfigControllerTests
         { "IdleAchievementDataConfig", n => n["LocalAchievementDataConfig"]![3]!["Id"] = 10009, "position id - 10000" },
         { "IdleCardDataConfig", n => SetAll(n["CardDataConfig"]!, "CardId", 12, 13), "ids run consecutively" },
         { "IdleChestDataConfig", n => n["ChestDataConfig"]![2]!["ChestType"] = 1, "2 free chests" },
+        { "IdleChestDataConfig", n => n["ChestDataConfig"]![2]!["Price"] = 49.9, "diamonds are whole" },
+        { "IdleCardDataConfig", n => CopyRows(n["CardDataConfig"]!, r => (int)r["CardLevel"]! == 5, r => r["CardLevel"] = 6), "a card has at most 5" },
         { "IdleSuperChefDataConfig", n => SetAll(n["SuperChefDataConfig"]!, "WorkIndexRandHigh", 7, 0, chefId: 2), "seat ranges" },
         { "IdlePrestigeDataConfig", n => n["PrestigeDataConfig"]![11]!["Factor"] = 39, "Factor 39" },
         { "IdlePrestigeDiamondDataConfig", n => n["PrestigeDiamondDataConfig"]!.AsArray().Clear(), "restaurant 0" },
@@ -206,6 +208,32 @@ public class IdleDataConfigControllerTests
         var i = keys.Select(k => (int)k!).ToList().IndexOf(key);
         keys.RemoveAt(i);
         map["values"]!.AsArray().RemoveAt(i);
+    }
+
+    private static void CopyRows(JsonNode list, Func<JsonNode, bool> which, Action<JsonNode> change)
+    {
+        var rows = list.AsArray();
+        foreach (var row in rows.Where(r => which(r!)).ToList())
+        {
+            var copy = row!.DeepClone();
+            change(copy);
+            rows.Add(copy);
+        }
+    }
+
+    [Fact]
+    public void Every_restaurant_with_cards_needs_coin_chest_prices()
+    {
+        using var player = new HeadlessPlayer();
+        Log.ToConsole = false;
+        var texts = Change("IdleCardDataConfig", n => CopyRows(n["CardDataConfig"]!, _ => true, r =>
+        {
+            r["RestaurantIndex"] = 1;
+            r["CardId"] = (int)r["CardId"]! + 12;
+        }));
+        var (result, _) = LoadWith(texts);
+        Assert.Equal(DataConfigSet.PathOf("IdleCoinChestPriceDataConfig"), result.AssetPath);
+        Assert.Contains("has no prices for restaurant 1", result.Message, StringComparison.Ordinal);
     }
 
     private static void SetAll(JsonNode list, string field, int from, int to, int chefId = -1)

@@ -12,6 +12,8 @@ public static class IdleDataConfigRules
     /// <summary>Highest research level of a dish; a dish list holds rows 0 to this.</summary>
     public const int MaxFoodLevel = 5;
     public const int MaxCustomerKeyCount = 8;
+    /// <summary>Most levels a card may have: the card screens colour levels 1 to this.</summary>
+    public const int MaxCardLevel = 5;
 
     /// <summary>Store rows the store looks up by id.</summary>
     public static readonly IReadOnlyList<string> FixedStoreSkus = ["FreeIngotDaily", "30mInstantCash", "2hInstantCash", "6hInstantCash"];
@@ -45,7 +47,7 @@ public static class IdleDataConfigRules
         "IdleCardDataConfig" => CheckCards(set.IdleCardDataConfig),
         "IdleCardProbabilityDataConfig" => CheckWeights(set),
         "IdleChestDataConfig" => CheckChests(set.IdleChestDataConfig),
-        "IdleCoinChestPriceDataConfig" => CheckCoinChestPrices(set.IdleCoinChestPriceDataConfig),
+        "IdleCoinChestPriceDataConfig" => CheckCoinChestPrices(set),
         "IdleSuperChefDataConfig" => CheckSuperChefs(set.IdleSuperChefDataConfig),
         "IdlePrestigeDataConfig" => CheckPrestige(set.IdlePrestigeDataConfig),
         "IdlePrestigeDiamondDataConfig" => CheckPrestigeDiamond(set.IdlePrestigeDiamondDataConfig),
@@ -333,6 +335,7 @@ public static class IdleDataConfigRules
         {
             var list = card.ToList();
             if (list.Count != levels[0].Count()) return $"has {list.Count} levels for card {card.Key} but {levels[0].Count()} for card {levels[0].Key}; every card has the same levels";
+            if (list.Count > MaxCardLevel) return $"has {list.Count} levels for card {card.Key}; a card has at most {MaxCardLevel}";
             for (var i = 0; i < list.Count; i++)
             {
                 var r = list[i];
@@ -374,6 +377,7 @@ public static class IdleDataConfigRules
             if (r.ChestType is < TypeOfChest.Free or > TypeOfChest.Coin) return $"has ChestType {(int)r.ChestType} for chest {r.ChestId}";
             if (r.CardCount < 1) return $"has CardCount {r.CardCount} for chest {r.ChestId}; a chest gives at least one card";
             if (!Finite(r.Price)) return $"has a negative or non-finite Price for chest {r.ChestId}";
+            if (r.ChestType == TypeOfChest.Diamond && r.Price != Math.Floor(r.Price)) return $"has Price {r.Price} for the diamond chest {r.ChestId}; diamonds are whole";
         }
         var free = rows.Where(r => r.ChestType == TypeOfChest.Free).ToList();
         if (free.Count != 1) return $"has {free.Count} free chests; exactly one is expected";
@@ -381,11 +385,14 @@ public static class IdleDataConfigRules
         return null;
     }
 
-    private static string? CheckCoinChestPrices(IdleCoinChestPriceDataConfig asset)
+    private static string? CheckCoinChestPrices(DataConfigSet set)
     {
-        var rows = asset.CoinChestPriceDataConfig;
+        var rows = set.IdleCoinChestPriceDataConfig.CoinChestPriceDataConfig;
         if (NullRow(rows!, "CoinChestPriceDataConfig") is { } n) return n;
-        if (!rows.Any(r => r.RestaurantIndex == 0)) return "has no prices for restaurant 0";
+        // The price list of the restaurant played is read at every coin chest; each restaurant with cards has one.
+        var restaurants = set.IdleCardDataConfig.CardDataConfig.Where(c => c is not null).Select(c => c.RestaurantIndex).Append(0).Distinct().Order();
+        foreach (var restaurant in restaurants)
+            if (!rows.Any(r => r.RestaurantIndex == restaurant)) return $"has no prices for restaurant {restaurant}";
         foreach (var r in rows)
             if (!(r.Price > 0) || !double.IsFinite(r.Price)) return $"has Price {r.Price} for purchase {r.PurchaseTimes} of restaurant {r.RestaurantIndex}";
         return null;
