@@ -68,6 +68,7 @@ public static class PropModels
             .Image("Bg", Color.White, SpriteLoadHelper.LoadSprite(SpriteLoadHelper.Atl_GameScene, "GameScene_CoinBg"), b => b.Stretch().Object.GetComponent<Image>()!.Type = ImageType.Sliced)
             .Image("Icon", Color.White, SpriteLoadHelper.LoadCoinSprite(), b => b.Anchor(TextAnchor.MiddleLeft).At(28, 0).Size(50, 50))
             .Text("Text", "0", 38, Color.White, build: t => t.Stretch(56, 0, 8, 0));
+        label.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
         label.AddComponent<PositionConstraint>();
         return root;
     }

@@ -66,7 +66,10 @@ public sealed class IdleApplicationController : KeelSingleton<IdleApplicationCon
     protected override void OnApplicationQuit()
     {
         base.OnApplicationQuit();
-        if (Ready) StoreAndSave();
+        if (!Ready) return;
+        // The car's load lives only in memory: it reaches the balance before the save.
+        IdleManagerController.Instance.PayCarriedAmount();
+        StoreAndSave();
     }
 
     private void StoreAndSave()

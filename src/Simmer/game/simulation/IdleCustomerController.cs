@@ -9,4 +9,10 @@ public sealed class IdleCustomerController : Singleton<IdleCustomerController>
 
     /// <summary>Makes the next table's queue available; called first when a station unlocks. The queues join with the customers.</summary>
     public void AddNewCustomerQueue() { }
+
+    /// <summary>Customers per second wanting <paramref name="type"/>, drum taps included; none until the customers join.</summary>
+    public float GetCreateCustomerSpeed(TypeOfFood type) => 0f;
+
+    /// <summary>Configured customers per second wanting <paramref name="type"/>; none until the customers join.</summary>
+    public float GetStandradCreateCustomerSpeed(TypeOfFood type) => 0f;
 }

@@ -56,9 +56,6 @@ public sealed class IdleDataConfigController : Singleton<IdleDataConfigControlle
     /// <summary>Chef ids of each restaurant in order of first appearance (the super chef controller's list).</summary>
     public Dictionary<int, List<int>> SuperChefSortData = new();
 
-    /// <summary>The manager's current mega level; set by the manager controller, 0 until then.</summary>
-    public static Func<int> ManagerMegaLevelSource { get; set; } = () => 0;
-
     /// <summary>True once every table loaded and passed its rules.</summary>
     public bool IsInit { get; private set; }
 
@@ -213,7 +210,7 @@ public sealed class IdleDataConfigController : Singleton<IdleDataConfigControlle
     };
 
     /// <summary>The manager's level rows for its current mega level.</summary>
-    public List<IdleManagerModel> GetManagerDataConfigList() => GetManagerDataConfigList(ManagerMegaLevelSource());
+    public List<IdleManagerModel> GetManagerDataConfigList() => GetManagerDataConfigList(IdleManagerController.Instance.GetManagerMegaLevel());
 
     /// <summary>The manager's level rows at a mega level: 0 base, 1 and 2 their mega tables, any other the third.</summary>
     public List<IdleManagerModel> GetManagerDataConfigList(int megaLevel) => megaLevel switch

@@ -1,0 +1,53 @@
+using IdleGame;
+using Simmer.Ads;
+using Simmer.Engine;
+using Simmer.Tests.Data;
+using Simmer.Tests.Shared;
+
+namespace Simmer.Tests.Simulation;
+
+/// <summary>
+/// The real game scene booted headless over a data folder, run until the loading panel has gone;
+/// errors logged meanwhile are collected.
+/// </summary>
+internal sealed class BootedGame : IDisposable
+{
+    public static readonly DateTime Start = new(2026, 5, 1, 9, 0, 0);
+
+    private readonly LogCapture _log = new(LogLevel.Error);
+
+    /// <summary>Boots; with <paramref name="untilPanelHides"/> false it stops when the restart initialisation has run, the panel still up.</summary>
+    public BootedGame(TempFolder folder, DateTime? utc = null, bool untilPanelHides = true)
+    {
+        Player = new HeadlessPlayer(clock: new ManualClock(utc ?? Start));
+        folder.Configure();
+        IdleOfflineController.Instance.mOfflineRewardTime = 0;
+        IdleAdsShowController.IsVideoShow = false;
+        IdleGameScene.Load();
+        var loading = IdleLoadingGame.Instance;
+        Assert.True(Player.RunUntil(() => loading.LoadingStep == 13 && (!untilPanelHides || !loading.mLoadingObj!.ActiveSelf), 2000));
+    }
+
+    public HeadlessPlayer Player { get; }
+
+    public IReadOnlyList<string> Errors => _log.Lines;
+
+    /// <summary>Writes a save with <paramref name="stations"/> stations unlocked (station i cooking dish i + 1, all dishes unlocked).</summary>
+    public static void WriteSave(TempFolder folder, int stations, Action? more = null)
+    {
+        using var run = new GameRun(folder).Start();
+        var food = GameRun.Data.GetFoodData();
+        var work = GameRun.Data.GetWorkData();
+        foreach (var type in IdleFoodController.AllFoodTypeList.Take(stations)) food.AddNewFoodType(type);
+        while (work.GetCurWorkLevelList().Count < stations) work.AddNewWork();
+        for (var i = 0; i < stations; i++) work.ChangeWorkFoodType(i, (TypeOfFood)(i + 1));
+        more?.Invoke();
+        GameRun.Data.SaveData();
+    }
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        Player.Dispose();
+    }
+}
