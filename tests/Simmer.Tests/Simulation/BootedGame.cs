@@ -22,7 +22,7 @@ internal sealed class BootedGame : IDisposable
         Player = new HeadlessPlayer(clock: new ManualClock(utc ?? Start));
         folder.Configure();
         IdleOfflineController.Instance.mOfflineRewardTime = 0;
-        IdleAdsShowController.IsVideoShow = false;
+        IdleAdsShowController.Instance.IsVideoShow = false;
         IdleGameScene.Load();
         var loading = IdleLoadingGame.Instance;
         Assert.True(Player.RunUntil(() => loading.LoadingStep == 13 && (!untilPanelHides || !loading.mLoadingObj!.ActiveSelf), 2000));

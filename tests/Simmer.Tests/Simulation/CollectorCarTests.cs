@@ -10,8 +10,8 @@ namespace Simmer.Tests.Simulation;
 
 /// <summary>
 /// The collector car in the real scene, with the stations' stored coins written into the save. At
-/// manager level 1 the car holds 40 coins and loads 10 a second. A stand-in for the station desk
-/// takes each announced load off the station when its pick-up time has passed.
+/// manager level 1 the car holds 40 coins and loads 10 a second. Each station's desk takes an
+/// announced load off the station when its pick-up ends.
 /// </summary>
 public sealed class CollectorCarTests : IDisposable
 {
@@ -20,7 +20,6 @@ public sealed class CollectorCarTests : IDisposable
     private readonly List<string> _events = new();
     private readonly List<(double At, double Amount, float Seconds)> _addings = new();
     private readonly List<(double At, double Old, double New)> _coins = new();
-    private bool _desk = true;
 
     private static IdleManagerController Controller => IdleManagerController.Instance;
     private static IdleUserWorkData Work => GameRun.Data.GetWorkData();
@@ -53,11 +52,7 @@ public sealed class CollectorCarTests : IDisposable
         _game = null;
     }
 
-    private void OnLoading(int station, double stored, double load, float seconds)
-    {
-        _events.Add($"load {station} {load} {seconds:0.###}");
-        if (_desk) Simmer.Foundation.Timer.DelayAction(seconds, () => Work.ChangeStoredCoin(station, false, load));
-    }
+    private void OnLoading(int station, double stored, double load, float seconds) => _events.Add($"load {station} {load} {seconds:0.###}");
 
     private void OnAdding(double balance, double amount, float seconds)
     {
@@ -187,7 +182,6 @@ public sealed class CollectorCarTests : IDisposable
     public void A_destroyed_car_runs_nothing_more_and_its_coins_go_back_to_the_pool()
     {
         Boot([30]);
-        _desk = false;
         Assert.True(Player.RunUntil(() => Car.FlyingCoinCount >= 10, 60 * 10));
         var old = Car;
         var coinsOut = FlyingCoins();
@@ -203,6 +197,9 @@ public sealed class CollectorCarTests : IDisposable
         Assert.Empty(_addings);
         Assert.Equal(0, Cash.GetCoin());
 
+        // The desk took the announced load off the station all the same: the next run starts from new coins.
+        Assert.Equal(0, Work.GetWorkStoredCoin(0));
+        Work.ChangeStoredCoin(0, true, 30);
         Controller.Init();
         Assert.True(Player.RunUntil(() => _addings.Count == 1, 60 * 20));
         Assert.Equal(30, _addings[0].Amount);
