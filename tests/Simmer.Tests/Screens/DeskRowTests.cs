@@ -26,6 +26,8 @@ public class DeskRowTests
     private static ScreenRig Boot(int unlocked)
     {
         var rig = new ScreenRig();
+        // The pick-ups are played by hand here: the collector car stays off the road.
+        if (IdleManagerController.Instance.Manager is { } car) SceneObject.Destroy(car.SceneObject);
         while (Works.GetCurrentUnlockWorkCount() < unlocked) Works.UnlockNewWork();
         rig.Player.RunForReal(2);
         return rig;
