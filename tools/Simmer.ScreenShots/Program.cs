@@ -58,7 +58,13 @@ internal static class Screens
 
     public static readonly Dictionary<string, Action> All = new()
     {
-        ["hud"] = () => { },
+        // With the first guides done the entrance bar shows.
+        ["hud"] = () =>
+        {
+            IdleUserDataController.Instance.GetOtherData().AddGuideID(IdleUiEntranceView.BarGuideId);
+            IdleUserDataController.Instance.GetCashData().ChangeCoin(true, 1234567);
+            IdleUiEntranceView.Existing?.ShowBottom(0.3f);
+        },
         ["desks"] = Desks,
         ["cost-diamond"] = () => CostDiamond(IdleUserDataController.Instance.GetCashData().GetDiamond(), -1),
         ["income-help"] = () => IdleWindowManager.ShowPopupView(IdleViewNameConst.INCOME_DESCRIPTION_VIEW, true),

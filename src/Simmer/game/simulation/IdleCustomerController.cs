@@ -7,6 +7,11 @@ public sealed class IdleCustomerController : Singleton<IdleCustomerController>
     /// <summary>Start-up entry of this controller; its rules join here as they land.</summary>
     public void Init() { }
 
+#pragma warning disable CS0067 // raised by the rules that join here
+    /// <summary>The drum sampler wrote a new drum rate; raised by the sampler as it lands.</summary>
+    public event Action? OnChangeDrumCreateSpeed;
+#pragma warning restore CS0067
+
     /// <summary>Makes the next table's queue available; called first when a station unlocks. The queues join with the customers.</summary>
     public void AddNewCustomerQueue() { }
 

@@ -9,6 +9,9 @@ public static class ViewTemplates
     /// <summary>Every view this class provides, by view name.</summary>
     public static readonly IReadOnlyDictionary<string, Func<Transform?, SceneObject>> Builders = new Dictionary<string, Func<Transform?, SceneObject>>
     {
+        [IdleViewNameConst.UI_ENTRANCE_VIEW] = HudTemplates.Entrances,
+        [IdleViewNameConst.CASH_VIEW] = HudTemplates.Cash,
+        [IdleViewNameConst.INCOME_VIEW] = HudTemplates.Income,
         [IdleViewNameConst.COST_DIAMOND_VIEW] = PopupTemplates.CostDiamond,
         [IdleViewNameConst.INCOME_DESCRIPTION_VIEW] = PopupTemplates.IncomeDescription,
     };
