@@ -93,6 +93,8 @@ internal static class TextTable
             "When the manager cannot carry all the coins, the income shown is what the manager brings in: upgrade the manager.",
             "經理運不完金幣時，顯示的是經理帶回的收入：升級經理吧。"),
         // Research.
+        ("View_Static_Research_Title", "菜品研究", "Dishes", "菜品研究"),
+        ("View_Static_Research_Btn", "研究", "Research", "研究"),
         ("Research_Tip1", "研究可以提高菜品的售价", "Research raises the price of the dish", "研究可以提高菜品的售價"),
         ("View_Static_Research_Tip6", "立即完成", "Finish Now", "立即完成"),
         ("View_Static_Research_Tip7", "要花费钻石立即完成研究吗？", "Spend diamonds to finish the research now?", "要花費鑽石立即完成研究嗎？"),

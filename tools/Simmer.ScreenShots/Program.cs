@@ -69,7 +69,33 @@ internal static class Screens
         ["cost-diamond"] = () => CostDiamond(IdleUserDataController.Instance.GetCashData().GetDiamond(), -1),
         ["income-help"] = () => IdleWindowManager.ShowPopupView(IdleViewNameConst.INCOME_DESCRIPTION_VIEW, true),
         ["cost-diamond-short"] = () => CostDiamond(IdleUserDataController.Instance.GetCashData().GetDiamond() + 100, 125000),
+        ["research-list"] = () => { Dishes(); IdleWindowManager.ShowPopupView(IdleViewNameConst.RESEARCH_LIST_VIEW, true); },
+        ["research"] = () => Research(TypeOfFood.Food1),
+        ["research-running"] = () => Research(TypeOfFood.Food2),
+        ["research-other"] = () => Research(TypeOfFood.Food4),
+        ["research-max"] = () => Research(TypeOfFood.Food3),
     };
+
+    // Four dishes open: the first researchable, the second being researched, the third at its last level.
+    private static void Dishes()
+    {
+        var food = IdleUserDataController.Instance.GetFoodData();
+        if (food.GetUnlockFoodTypeList().Count > 1) return;
+        foreach (var type in new[] { TypeOfFood.Food2, TypeOfFood.Food3, TypeOfFood.Food4 }) food.AddNewFoodType(type);
+        food.AddFoodLevel(TypeOfFood.Food1);
+        for (var i = 0; i < 2; i++) food.AddFoodLevel(TypeOfFood.Food2);
+        for (var i = 0; i < IdleFoodController.MaxFoodLevel; i++) food.AddFoodLevel(TypeOfFood.Food3);
+        var foods = IdleFoodController.Instance;
+        IdleUserDataController.Instance.GetCashData().ChangeCoin(true, foods.GetFoodResearchPrice(TypeOfFood.Food1, 1) * 1.5);
+        foods.StartResearch(TypeOfFood.Food2, 2);
+    }
+
+    private static void Research(TypeOfFood type)
+    {
+        Dishes();
+        IdleWindowManager.ShowPopupView(IdleViewNameConst.RESEARCH_LIST_VIEW, true);
+        IdleWindowManager.ShowPopupView(IdleViewNameConst.RESEARCH_VIEW, true)?.GetComponent<IdleResearchView>()?.Init(type);
+    }
 
     // Three stations open with coins waiting, money for some upgrades, the camera over the first stations.
     private static void Desks()

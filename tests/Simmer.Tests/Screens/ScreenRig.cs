@@ -15,14 +15,18 @@ namespace Simmer.Tests.Screens;
 /// </summary>
 internal sealed class ScreenRig : IDisposable
 {
-    public readonly TempFolder Folder = new();
+    public readonly TempFolder Folder;
+    private readonly bool _ownsFolder;
     public readonly HeadlessPlayer Player;
     private readonly LogCapture _log = new(LogLevel.Debug);
     private readonly List<string> _registered = new();
 
-    public ScreenRig(LanguageType language = LanguageType.EN, (int, int)? screen = null, Action? beforeBoot = null)
+    /// <summary>Boots on a fresh data folder, or on <paramref name="folder"/> (kept afterwards) at <paramref name="start"/> to play a restart.</summary>
+    public ScreenRig(LanguageType language = LanguageType.EN, (int, int)? screen = null, Action? beforeBoot = null, TempFolder? folder = null, DateTime? start = null)
     {
-        Player = new HeadlessPlayer(clock: new ManualClock(new DateTime(2026, 5, 1, 9, 0, 0)), screenSize: screen ?? (540, 960));
+        Folder = folder ?? new TempFolder();
+        _ownsFolder = folder is null;
+        Player = new HeadlessPlayer(clock: new ManualClock(start ?? new DateTime(2026, 5, 1, 9, 0, 0)), screenSize: screen ?? (540, 960));
         Application.Configure(new ApplicationOptions { IsHeadless = true, DataPath = Folder.Path, Language = SystemLanguageOf(language) });
         IdleOfflineController.Instance.mOfflineRewardTime = 0;
         IdleAdsShowController.Instance.IsVideoShow = false;
@@ -95,6 +99,6 @@ internal sealed class ScreenRig : IDisposable
         foreach (var path in _registered) Resources.Unregister(path);
         _log.Dispose();
         Player.Dispose();
-        Folder.Dispose();
+        if (_ownsFolder) Folder.Dispose();
     }
 }

@@ -104,6 +104,23 @@ public static class ParticleTemplates
         return root;
     }
 
+    /// <summary>A soft glow that breathes, with sparkles drifting in it, for ever (1 unit across); its start colour tints it.</summary>
+    public static SceneObject BonusGlow(Transform? parent)
+    {
+        var root = new SceneObject("BonusGlow", rect: false, parent);
+        var glow = System(root, Sprite("Glow", BlendMode.Additive));
+        glow.Loop = true;
+        glow.Duration = 1;
+        glow.RateOverTime = 2.5f;
+        glow.StartLifetime = 1.2f;
+        glow.StartSpeed = 0;
+        glow.StartSize = new MinMaxValue(1.1f, 1.4f);
+        glow.StartColor = ArtMaterials.ColorOf(Palette.Glow);
+        glow.SizeOverLifetime = AnimationCurve.EaseInOut(0, 0.7f, 1, 1.1f);
+        glow.ColorOverLifetime = new Gradient(new GradientKey(0, Color.White.WithAlpha(0)), new GradientKey(0.4f, Color.White.WithAlpha(0.7f)), new GradientKey(1, Color.White.WithAlpha(0)));
+        return root;
+    }
+
     /// <summary>Coins popping up and falling, for the cash box and payouts (1 unit high).</summary>
     private static SceneObject Coins(Transform? parent)
     {

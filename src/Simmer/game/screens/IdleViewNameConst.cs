@@ -16,6 +16,8 @@ public static class IdleViewNameConst
     public const string COST_DIAMOND_VIEW = "BaseView/IdleCostDiamondView";
     public const string INCOME_DESCRIPTION_VIEW = "IncomeView/IdleIncomeDesView";
     public const string RESEARCH_VIEW = "ResearchView/IdleResearchView";
+    /// <summary>The dish list, opened from its HUD entrance; each row opens the research popup of its dish.</summary>
+    public const string RESEARCH_LIST_VIEW = "ResearchView/IdleResearchListView";
     public const string SPEED_MANAGER_VIEW = "SpeedManagerView/IdleSpeedManagerView";
     public const string AD_BOOST_VIEW = "AdBoostView/IdleAdBoostView";
     public const string OFFLINE_REWARD_VIEW = "OfflineRewardView/IdleOfflineRewardView";

@@ -12,4 +12,7 @@ public static class IdleTarnBehaviorTrackHelper
     /// <summary>"upgrade": an object (a station, a dish, the manager) reached <paramref name="level"/>.</summary>
     public static void TrackUpgrade(string obj, string type, int index, int level) =>
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Behaviour upgrade: object {obj}, type {type}, index {index}, level {level}"));
+
+    /// <summary>"play_ad": a rewarded video paid out at the ad position <paramref name="pos"/>.</summary>
+    public static void TrackPlayAd(string pos) => Log.Info("Behaviour play_ad: position " + pos);
 }

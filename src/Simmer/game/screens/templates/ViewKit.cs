@@ -153,6 +153,14 @@ public static class ViewKit
         return view;
     }
 
+    /// <summary>A disabled button keeps its face untinted: it shows its own grey look instead.</summary>
+    public static void UntintedWhenDisabled(this Button button)
+    {
+        var colors = button.Colors;
+        colors.DisabledColor = Color.White;
+        button.Colors = colors;
+    }
+
     /// <summary>A centred row of a currency icon and its amount.</summary>
     public static UiBuilder Price(this UiBuilder b, string name, string atlas, string icon, int size, Action<UiBuilder>? build = null) =>
         b.Child(name, p =>

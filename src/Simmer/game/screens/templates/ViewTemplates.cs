@@ -14,6 +14,8 @@ public static class ViewTemplates
         [IdleViewNameConst.INCOME_VIEW] = HudTemplates.Income,
         [IdleViewNameConst.COST_DIAMOND_VIEW] = PopupTemplates.CostDiamond,
         [IdleViewNameConst.INCOME_DESCRIPTION_VIEW] = PopupTemplates.IncomeDescription,
+        [IdleViewNameConst.RESEARCH_LIST_VIEW] = ResearchTemplates.List,
+        [IdleViewNameConst.RESEARCH_VIEW] = ResearchTemplates.Popup,
     };
 
     /// <summary>Registers each template whose path holds nothing yet (a test's own template stays).</summary>
