@@ -8,6 +8,7 @@ using Simmer.Engine.UI;
 // Boots the game in a window, in one language and window size, on a fresh save, and writes one PNG per
 // screen: the HUD as the game opens, then each screen of Screens.All opened with sample data.
 //   xvfb-run -a -s "-screen 0 1280x2000x24" dotnet run --project tools/Simmer.ScreenShots -- OUT_DIR EN 540x960 [screen ...]
+// Each screen is captured 45 frames after it opens (SHOT_FRAMES sets another count).
 if (args.Length < 3) { Console.Error.WriteLine("usage: OUT_DIR CN|EN|TC WxH [screen ...]   screens: " + string.Join(", ", Screens.All.Keys)); return 64; }
 var output = Path.GetFullPath(args[0]);
 var language = Enum.Parse<LanguageType>(args[1], ignoreCase: true);
@@ -36,7 +37,7 @@ try
     {
         if (!Screens.All.TryGetValue(name, out var open)) { Console.Error.WriteLine("unknown screen " + name); continue; }
         open();
-        host.RunFrames(45);
+        host.RunFrames(int.TryParse(Environment.GetEnvironmentVariable("SHOT_FRAMES"), out var f) ? f : 45);
         var path = Path.Combine(output, $"{name}-{language}-{size[0]}x{size[1]}.png");
         host.CaptureScreenshot(path);
         Console.WriteLine(path);

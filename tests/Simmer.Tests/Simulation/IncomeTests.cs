@@ -134,6 +134,7 @@ public sealed class IncomeTests : IDisposable
     [InlineData(0.8999999761581421, 1, 3, true)] // the single-precision 0.9 itself
     [InlineData(0.89999, 1, 3, false)]
     [InlineData(0, 0, 3, false)] // nothing earned at all
+    [InlineData(5, 0, 3, false)] // no ideal income: no finite ratio, no bonus
     public void The_menu_bonus_needs_nine_tenths_of_the_ideal_income_and_more_than_one_dish(double standard, double ideal, int dishes, bool on)
     {
         Assert.Equal(on, IdleIncomeController.MenuBonusApplies(standard, ideal, dishes));

@@ -55,13 +55,13 @@ public sealed class IdleIncomeController : Singleton<IdleIncomeController>
 
     /// <summary>
     /// The menu bonus rule the income view applies on each refresh: on exactly when the standard income
-    /// is at least 0.9 of the ideal income and more than one dish is unlocked.
+    /// is at least 0.9 of the ideal income and more than one dish is unlocked; off without an ideal income.
     /// </summary>
     public void RefreshIncreaseIncome() =>
         IsIncreaseIncome = MenuBonusApplies(GetCurStandradIncomePerSecond(), GetCurTotalMaxIncomePerSecond(), Food.GetUnlockFoodCount());
 
     internal static bool MenuBonusApplies(double standard, double ideal, int unlockedDishes) =>
-        unlockedDishes > 1 && standard / ideal >= IncomeSpecialRatio;
+        unlockedDishes > 1 && ideal > 0 && standard / ideal >= IncomeSpecialRatio;
 
     /// <summary>Dishes per second already given to <paramref name="type"/> in the ideal assignment under way.</summary>
     public float GetFoodSpeedAddValue(TypeOfFood type)

@@ -27,8 +27,8 @@ public sealed class IdleIncomeView : Behaviour
 {
     public const string Atlas = "IncomeView";
     public const string PerSecond = " / Sec";
-    /// <summary>The menu bonus threshold and factor, both the single-precision values.</summary>
-    public const double BonusRatio = 0.9f, BonusFactor = 1.2f;
+    /// <summary>The menu bonus factor, the single-precision value.</summary>
+    public const double BonusFactor = IdleIncomeController.IncreaseIncomeRatio;
 
     public Text? m_TxtIncome;
     public SceneObject? m_ObjManagerIcon;
@@ -152,7 +152,7 @@ public sealed class IdleIncomeView : Behaviour
         var rates = ReadRates();
         var dishes = IdleFoodController.Instance.GetUnlockFoodCount();
         var ratio = Ratio(rates);
-        var bonus = ratio >= BonusRatio && dishes >= 2;
+        var bonus = IdleIncomeController.MenuBonusApplies(rates.Standard, rates.Ideal, dishes);
         IdleIncomeController.Instance.IsIncreaseIncome = bonus;
         if (m_ImgBg is not null) m_ImgBg.Sprite = bonus ? mSprGoldBg : mSprNorBg;
         if (m_ImgIndicator is not null) m_ImgIndicator.Sprite = bonus ? mSprGoldIndicator : mSprNorIndicator;

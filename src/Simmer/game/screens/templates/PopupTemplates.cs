@@ -35,6 +35,7 @@ internal static class PopupTemplates
             c.SpriteButton("BtnConfirm", "UiBase", "UiBase_Btn_Green", b =>
             {
                 b.Anchor(TextAnchor.LowerCenter).At(0, 10).Size(960, 250);
+                b.Shine();
                 b.Label("Caption", "", 80, Color.White, "24471e", build: t => t.Anchor(TextAnchor.MiddleLeft).At(60, 8).Size(520, 170));
                 b.Child("GoStore", g =>
                 {

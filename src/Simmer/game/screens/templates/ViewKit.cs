@@ -211,4 +211,26 @@ public static class ViewKit
             tabs.m_ImgDown1 = t.Get<Image>("TabDown/Mark1");
             build?.Invoke(t);
         });
+
+    /// <summary>
+    /// A shine that sweeps across the button (<see cref="BrimbleView.IdleBtnFlashAnimation"/>): a slanted
+    /// light band, clipped to the button, starting beyond its left edge.
+    /// </summary>
+    public static UiBuilder Shine(this UiBuilder button) =>
+        button.Child("Shine", s =>
+        {
+            s.Stretch(10, 14, 10, 10);
+            s.Object.AddComponent<RectMask2D>();
+            var width = button.Rect.SizeDelta.X;
+            s.Image("Line", new Color(1, 1, 1, 0.45f), Sprite("UiBase", "UiBase_White"), l =>
+            {
+                l.Size(46, 400);
+                l.Object.Transform.LocalPosition = new Vector3(-width / 2 - 120, 0, 0);
+                l.Object.Transform.LocalEulerAngles = new Vector3(0, 0, -20);
+                l.Object.GetComponent<Image>()!.RaycastTarget = false;
+            });
+            var flash = s.Object.AddComponent<BrimbleView.IdleBtnFlashAnimation>();
+            flash.line = s.Find("Line").Transform;
+            flash.moveSpeed = 900;
+        });
 }
