@@ -19,9 +19,14 @@ public class ResearchScreenTests
 
     private static void SetDiamonds(double diamonds) => ScreenRig.Cash.ChangeDiamond(true, diamonds - ScreenRig.Cash.GetDiamond());
 
+    // The list opens from its HUD entrance, once the entrance bar shows.
     private static IReadOnlyList<IdleResearchItem> OpenList(ScreenRig rig)
     {
-        IdleWindowManager.ShowPopupView(IdleViewNameConst.RESEARCH_LIST_VIEW, true);
+        IdleUserDataController.Instance.GetOtherData().AddGuideID(IdleUiEntranceView.BarGuideId);
+        IdleUiEntranceView.Existing!.ShowBottom(0);
+        rig.Hush();
+        rig.Tap(IdleUiEntranceView.Existing.SceneObject.GetComponentInChildren<IdleResearchEntrance>()!.m_EnterBtn!);
+        Assert.True(ScreenRig.Playing(IdleSoundsController.PopupSound));
         rig.Player.RunForReal(0.4);
         return IdleWindowManager.GetView(IdleViewNameConst.RESEARCH_LIST_VIEW)!.GetComponentInChildren<IdleResearch>()!.mResearchItems;
     }

@@ -71,10 +71,11 @@ internal static class HudTemplates
         {
             bar.Anchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0)).Pivot(0.5f, 0.5f).At(0, 185).Size(1880, 330);
             bar.Picture("Bg", "UiBase", "UiBase_Panel", p => p.Stretch());
-            string[] names = ["StoreEntrance", "ChestCardEntrance", "AchievementEntrance", "PrestigeEntrance", "SettingEntrance"];
-            string[] icons = ["UiBase_Store", "UiBase_Card", "UiBase_Trophy", "UiBase_Prestige", "UiBase_Settings"];
-            for (var i = 0; i < names.Length; i++) Entrance(bar, names[i], icons[i], (i - 2) * 350f);
+            string[] names = ["ResearchEntrance", "StoreEntrance", "ChestCardEntrance", "AchievementEntrance", "PrestigeEntrance", "SettingEntrance"];
+            string[] icons = ["UiBase_Research", "UiBase_Store", "UiBase_Card", "UiBase_Trophy", "UiBase_Prestige", "UiBase_Settings"];
+            for (var i = 0; i < names.Length; i++) Entrance(bar, names[i], icons[i], (i - (names.Length - 1) / 2f) * 300f);
         });
+        root.Find("BottomEntrance/ResearchEntrance").AddComponent<IdleResearchEntrance>().m_EnterBtn = root.Get<Button>("BottomEntrance/ResearchEntrance/EnterBtn");
         view.m_RTFBottomEntrance = root.Find("BottomEntrance").RectTransform;
         view.m_RTFBottomAchievement = root.Find("BottomAchievement").RectTransform;
         view.m_RTFPrestigeEntrance = root.Find("BottomEntrance/PrestigeEntrance").RectTransform;

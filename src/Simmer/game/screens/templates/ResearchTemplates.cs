@@ -6,7 +6,7 @@ using Simmer.Foundation;
 
 namespace IdleView;
 
-/// <summary>The dish list popup with its rows, the research popup and the HUD entrance of the list.</summary>
+/// <summary>The dish list popup with its rows and the research popup.</summary>
 internal static class ResearchTemplates
 {
     public const float RowHeight = 300;
@@ -188,13 +188,13 @@ internal static class ResearchTemplates
                 r.SpriteButton("BtnDiamond", "UiBase", "UiBase_Btn_Blue", b =>
                 {
                     b.Anchor(TextAnchor.MiddleLeft).Size(700, 290);
-                    b.Label("Caption", "View_Static_Research_Tip6", 70, Color.White, "1d62a8", build: t => t.Anchor(TextAnchor.UpperCenter).At(0, -26).Size(620, 110));
+                    b.Label("Caption", "View_Static_Research_Tip6", 70, Color.White, ViewKit.Outline, build: t => t.Anchor(TextAnchor.UpperCenter).At(0, -26).Size(620, 110));
                     b.Price("Price", "UiBase", "UiBase_Diamond", 84, p => p.Anchor(TextAnchor.LowerCenter).At(0, 40).Size(300, 120));
                 });
                 r.SpriteButton("BtnVideo", "UiBase", "UiBase_Btn_Yellow", b =>
                 {
                     b.Anchor(TextAnchor.MiddleRight).Size(700, 290);
-                    b.Label("Caption", "View_Static_Boost_Tip3", 70, Color.White, "c77a12", build: t => t.Anchor(TextAnchor.UpperCenter).At(0, -26).Size(620, 110));
+                    b.Label("Caption", "View_Static_Boost_Tip3", 70, Color.White, ViewKit.Outline, build: t => t.Anchor(TextAnchor.UpperCenter).At(0, -26).Size(620, 110));
                     b.Price("Cut", "UiBase", "UiBase_Video", 84, p => p.Anchor(TextAnchor.LowerCenter).At(0, 40).Size(340, 120));
                 });
             });
@@ -230,16 +230,4 @@ internal static class ResearchTemplates
         view.m_ResearchBtn.UntintedWhenDisabled();
         return root.Object;
     }
-
-    /// <summary>The HUD button that opens the dish list, a round button of the given size with its caption.</summary>
-    public static UiBuilder Entrance(this UiBuilder b, string name, float size, Action<UiBuilder>? build = null) =>
-        b.SpriteButton(name, "UiBase", "UiBase_Btn_Round_Cream", e =>
-        {
-            e.Size(size, size);
-            e.Picture("Icon", "UiBase", "UiBase_Research", i => i.At(0, size * 0.06f).Size(size * 0.72f, size * 0.72f));
-            e.Label("Text", "View_Static_Research_Title", (int)(size * 0.22f), Color.White, ViewKit.Outline,
-                build: t => t.Anchor(TextAnchor.LowerCenter).At(0, -size * 0.12f).Size(size * 1.3f, size * 0.34f));
-            e.Object.AddComponent<IdleResearchEntrance>().m_EnterBtn = e.Object.GetComponent<Button>();
-            build?.Invoke(e);
-        });
 }
