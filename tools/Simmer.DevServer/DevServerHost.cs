@@ -85,18 +85,26 @@ public sealed class DevServerHost : IAsyncDisposable
         app.MapGet("/_dev/health", () => Results.Text("ok"));
         // The remote configuration of a user type ("ut", or all types without one of their own).
         app.MapGet("/_dev/remote_config", (string? ut) => store.RemoteConfig(ut) is { } json ? Results.Text(json, "application/json") : Results.NotFound());
-        app.MapPut("/_dev/remote_config", async (HttpContext ctx, string? ut) =>
+        PutJson(app, "/_dev/remote_config", (ctx, json) =>
         {
-            using var reader = new StreamReader(ctx.Request.Body);
-            try
-            {
-                store.SetRemoteConfig(string.IsNullOrEmpty(ut) ? DevStore.AnyUserType : ut, ValidConfig(await reader.ReadToEndAsync(ctx.RequestAborted)));
-                return Results.Text("ok");
-            }
-            catch (JsonException e)
-            {
-                return Results.BadRequest(e.Message);
-            }
+            var ut = ctx.Request.Query["ut"].ToString();
+            store.SetRemoteConfig(string.IsNullOrEmpty(ut) ? DevStore.AnyUserType : ut, json);
+            return Results.Text("ok");
+        });
+        // A game event ({"event_id": ..., "start_timestamp": ..., "deadline_timestamp": ..., ...}), added or replaced.
+        PutJson(app, "/_dev/game_event", (_, json) =>
+        {
+            using var doc = JsonDocument.Parse(json);
+            if (!doc.RootElement.TryGetProperty("event_id", out var id) || id.ValueKind != JsonValueKind.String || id.GetString() is not { Length: > 0 } eventId)
+                return Results.BadRequest("An event needs an event_id.");
+            store.SetGameEvent(eventId, json);
+            return Results.Text("ok");
+        });
+        // The wallet's card offers and the claimed cards' cool-down ("cool_down_seconds").
+        PutJson(app, "/_dev/card_offers", (_, json) =>
+        {
+            store.SetCardOffers(json);
+            return Results.Text("ok");
         });
         app.MapPost("/_dev/faults", async (HttpContext ctx) =>
         {
@@ -119,6 +127,21 @@ public sealed class DevServerHost : IAsyncDisposable
             }
         });
     }
+
+    // A control route whose body is one JSON object; any other body is answered 400.
+    private static void PutJson(WebApplication app, string path, Func<HttpContext, string, IResult> take) =>
+        app.MapPut(path, async (HttpContext ctx) =>
+        {
+            using var reader = new StreamReader(ctx.Request.Body);
+            try
+            {
+                return take(ctx, ValidConfig(await reader.ReadToEndAsync(ctx.RequestAborted)));
+            }
+            catch (JsonException e)
+            {
+                return Results.BadRequest(e.Message);
+            }
+        });
 
     /// <summary>The text when it is one JSON object; throws <see cref="JsonException"/> otherwise.</summary>
     private static string ValidConfig(string json)

@@ -29,6 +29,7 @@ public sealed partial class DevStore : IDisposable
                 stream TEXT NOT NULL, event_name TEXT NOT NULL, local_id INTEGER NOT NULL, json TEXT NOT NULL);
             """);
         CreateRewardTables();
+        CreateEventTables();
     }
 
     public string FilePath { get; }

@@ -12,6 +12,8 @@ const string Usage = """
       --remote-config F   the remote configuration served to every user type (default: the game's
                           built-in one; a file that already has one keeps it; change it while the
                           server runs with PUT /_dev/remote_config?ut=TYPE)
+                          game events and wallet card offers are set while it runs
+                          with PUT /_dev/game_event and PUT /_dev/card_offers
       --status-ratio R    answer this share of requests with an error status (0 to 1)
       --status-code N     that status (default 500)
       --timeout-ratio R   hold this share of replies until the client gives up

@@ -164,7 +164,7 @@ public sealed class GetUserDataAPIOutput : VrelAPIOutput
 /// user and configuration caches before it calls back. Sign-ins run one at a time: one asked for
 /// while another runs waits and then goes with the id the first one brought.
 /// </summary>
-public static class Client
+public static partial class Client
 {
     private static VrelAPIBaseInfo baseInfo;
     private static bool s_signInRunning;

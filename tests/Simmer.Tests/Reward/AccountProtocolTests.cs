@@ -13,15 +13,6 @@ public class AccountProtocolTests
 
     private static VrelUser User => VrelUserInfoCache.Instance.CurrentUser;
 
-    private static async Task<RewardRig> SignedIn()
-    {
-        var rig = await RewardRig.StartAsync();
-        Client.Login(null, e => Assert.Fail(e.ToString()));
-        rig.Settle();
-        Assert.NotNull(User.user_id);
-        return rig;
-    }
-
     private static T Answer<T>(List<object> answers) => Assert.IsType<T>(Assert.Single(answers));
 
     [Fact]
@@ -59,7 +50,7 @@ public class AccountProtocolTests
     [Fact]
     public async Task A_change_of_user_type_sends_the_type_without_attribution_and_brings_that_types_configuration()
     {
-        await using var rig = await SignedIn();
+        await using var rig = await RewardRig.SignedInAsync();
         rig.Server!.Store.SetRemoteConfig("m", ConfigForM);
         var firstLogin = VrelUserInfoCache.Instance.ServerTimeUponFirstLogin;
         var answers = new List<object>();
@@ -77,7 +68,7 @@ public class AccountProtocolTests
     [Fact]
     public async Task Coin_operations_follow_the_servers_balance_and_tell_the_coin_observers_only_of_changes()
     {
-        await using var rig = await SignedIn();
+        await using var rig = await RewardRig.SignedInAsync();
         var changes = 0;
         VrelUserInfoCache.Instance.AddCoinsChangedObserver(() => changes++);
         var answers = new List<object>();
@@ -104,7 +95,7 @@ public class AccountProtocolTests
     [Fact]
     public async Task User_record_updates_change_the_cached_user_at_once_even_when_the_request_fails()
     {
-        await using var rig = await SignedIn();
+        await using var rig = await RewardRig.SignedInAsync();
         var answers = new List<object>();
         Client.UpdateCurrentUserInfo("chef", "chef@example.com", o => answers.Add(o), e => answers.Add(e));
         Client.UpdateCurrentUserCustomGroup("group_2", o => answers.Add(o), e => answers.Add(e));
@@ -126,7 +117,7 @@ public class AccountProtocolTests
     [InlineData(true)]
     public async Task Server_time_and_user_data_round_trip_whatever_check_only_says(bool checkOnly)
     {
-        await using var rig = await SignedIn();
+        await using var rig = await RewardRig.SignedInAsync();
         var answers = new List<object>();
         Client.SyncTime(o => answers.Add(o), e => answers.Add(e));
         Client.UploadUserData(new Dictionary<string, object> { ["is_Purchase_NoAds"] = true, ["store_ui_param_index"] = 2 }, o => answers.Add(o), e => answers.Add(e), checkOnly);
@@ -188,7 +179,7 @@ public class AccountProtocolTests
     [MemberData(nameof(RepliesKeepingTheCaches))]
     public async Task A_sign_in_reply_without_user_id_or_ad_section_succeeds_and_changes_nothing(string reply)
     {
-        await using var rig = await SignedIn();
+        await using var rig = await RewardRig.SignedInAsync();
         var (user, config) = (User, VrelConfigCache.Instance.RemoteConfig);
         rig.Server!.Faults.QueueReply(200, reply);
         var answers = new List<object>();

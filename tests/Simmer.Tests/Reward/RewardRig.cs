@@ -47,6 +47,16 @@ internal sealed class RewardRig : IAsyncDisposable
         return rig;
     }
 
+    /// <summary>A rig whose client has signed in once against the loopback server.</summary>
+    public static async Task<RewardRig> SignedInAsync()
+    {
+        var rig = await StartAsync();
+        Client.Login(null, e => Assert.Fail(e.ToString()));
+        rig.Settle();
+        Assert.NotNull(VrelUserInfoCache.Instance.CurrentUser.user_id);
+        return rig;
+    }
+
     /// <summary>The configuration the server sends by default: the built-in one with another feedback address.</summary>
     public static string ServerConfig() =>
         File.ReadAllText(Resources.FindFile(VrelConfigCache.DefaultConfigPath)!).Replace("support@simmer.example", ServerFeedback, StringComparison.Ordinal);

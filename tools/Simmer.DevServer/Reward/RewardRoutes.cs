@@ -13,7 +13,7 @@ namespace Simmer.DevServer.Reward;
 /// server trusts no value a client signs (coins are changed only by its own rules, never set).
 /// Every request is recorded as it came. Replies are JSON; errors are {"error": reason}.
 /// </summary>
-public static class RewardRoutes
+public static partial class RewardRoutes
 {
     public const string NoUserId = "no_user_id";
 
@@ -27,6 +27,7 @@ public static class RewardRoutes
         Post(app, "/vuq/user/upload_user_data/{id}", faults, store, saltDigest, r.UploadUserData);
         Get(app, "/vuq/sync_time/{id}", faults, store, r.SyncTime);
         Get(app, "/vuq/user/user_data/{id}", faults, store, r.UserData);
+        MapGameEventsAndWallet(app, store, faults, saltDigest, clock);
     }
 
     /// <summary>Lowercase hex MD5 of the UTF-8 text.</summary>
@@ -47,10 +48,13 @@ public static class RewardRoutes
         });
 
     private static void Get(WebApplication app, string route, FaultPlan faults, DevStore store, Func<string, ProtocolReply> handle) =>
+        Get(app, route, faults, store, (id, _) => handle(id));
+
+    private static void Get(WebApplication app, string route, FaultPlan faults, DevStore store, Func<string, IQueryCollection, ProtocolReply> handle) =>
         FaultGate.MapGet(app, route, faults, async ctx =>
         {
             await Record(ctx, store);
-            return Guard(() => handle(Id(ctx)));
+            return Guard(() => handle(Id(ctx), ctx.Request.Query));
         });
 
     // A field of the wrong type in the body is the client's fault: 400, never a crash.
