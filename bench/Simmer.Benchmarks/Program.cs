@@ -10,12 +10,14 @@ namespace Simmer.Benchmarks;
 internal static class Program
 {
     /// <summary>
-    /// Runs the benchmarks the arguments select. "--dry" runs every one once, in this process, with
+    /// Runs the benchmarks the arguments select; "--playthrough" plays the game greedily instead (see
+    /// <see cref="Restaurant.PlaythroughReport"/>). "--dry" runs every one once, in this process, with
     /// the dry job instead of the classes' own jobs: a check that each still builds its scene and
     /// runs. The exit code is 1 when a benchmark failed or none ran.
     /// </summary>
     private static int Main(string[] args)
     {
+        if (args.Contains("--playthrough")) return Restaurant.PlaythroughReport.Run(args);
         var dry = args.Contains("--dry");
         var summaries = dry ? DryRun() : BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args).ToList();
         if (summaries.Count == 0 && !dry) return 0; // a listing or help

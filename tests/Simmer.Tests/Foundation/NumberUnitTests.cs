@@ -29,8 +29,22 @@ public class NumberUnitTests
     [InlineData(double.PositiveInfinity, "Infinity")]
     [InlineData(double.NegativeInfinity, "-Infinity")]
     [InlineData(double.NaN, "NaN")]
-    public void MinifyFormat_rounds_to_three_digits_and_suffixes(double value, string expected) =>
+    public void MinifyFormat_rounds_to_three_digits_and_suffixes(double value, string expected)
+    {
         Assert.Equal(expected, NumberUnit.MinifyFormat(value));
+        Assert.Equal(expected, NumberUnit.MinifyFormatCached(value));
+        Assert.Equal(expected, NumberUnit.MinifyFormatCached(value));
+    }
+
+    [Fact]
+    public void The_cached_format_gives_a_value_shown_before_its_same_text_and_stays_right_past_its_size()
+    {
+        var first = NumberUnit.MinifyFormatCached(12.34);
+        Assert.Same(first, NumberUnit.MinifyFormatCached(12.3)); // the same shown value
+        for (var i = 0; i < NumberUnit.FormatCacheSize + 10; i++)
+            Assert.Equal(NumberUnit.MinifyFormat(i * 7.77), NumberUnit.MinifyFormatCached(i * 7.77));
+        Assert.Equal("12.3", NumberUnit.MinifyFormatCached(12.34));
+    }
 
     [Theory]
     [InlineData(999999, "999K")]

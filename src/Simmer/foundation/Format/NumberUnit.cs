@@ -56,6 +56,25 @@ public static class NumberUnit
     /// <summary>Money text: rounded (halves to even) to three significant digits, then suffixed.</summary>
     public static string MinifyFormat(double num) => Minify(Round(num, 3));
 
+    /// <summary>
+    /// <see cref="MinifyFormat"/> for a label that changes every frame: the texts of recent values are kept
+    /// (up to <see cref="FormatCacheSize"/>, then the cache starts over), so a value shown before makes no
+    /// new text. Each thread keeps its own cache.
+    /// </summary>
+    public static string MinifyFormatCached(double num)
+    {
+        var cache = s_formatCache ??= new Dictionary<double, string>(FormatCacheSize);
+        var rounded = Round(num, 3);
+        if (cache.TryGetValue(rounded, out var text)) return text;
+        if (cache.Count >= FormatCacheSize) cache.Clear();
+        text = Minify(rounded);
+        cache.Add(rounded, text);
+        return text;
+    }
+
+    public const int FormatCacheSize = 4096;
+    [ThreadStatic] private static Dictionary<double, string>? s_formatCache;
+
     /// <summary>Money text: cut down to three significant digits, then suffixed.</summary>
     public static string FloorMinifyFormat(double num) => Minify(Floor(num));
 

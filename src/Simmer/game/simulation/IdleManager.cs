@@ -88,9 +88,6 @@ public sealed class IdleManager : IdleMoveableBase
     private bool mEmitAddFly;
     private int mEmitCount, mEmitMin;
 
-    private string mShownText = "";
-    private double mShownValue = double.NaN;
-
     private static IdleManagerController Controller => IdleManagerController.Instance;
     private static IdleUserDataController Data => IdleUserDataController.Instance;
 
@@ -340,30 +337,19 @@ public sealed class IdleManager : IdleMoveableBase
     public void SetAmount(double value)
     {
         mAmount = value;
-        if (m_TxtCoin.IsAlive())
-        {
-            // Formatting only when the shown value changes keeps a steady frame free of new texts.
-            var shown = NumberUnit.Round(value, 3);
-            if (shown != mShownValue)
-            {
-                mShownValue = shown;
-                mShownText = NumberUnit.Minify(shown);
-                m_TxtCoin.Content = mShownText;
-            }
-        }
+        if (m_TxtCoin.IsAlive()) m_TxtCoin.Content = NumberUnit.MinifyFormatCached(value);
         SetCoinState(mAmount);
     }
 
     /// <summary>Shows the pile for the share of the capacity carried: some, at least half, full.</summary>
     public void SetCoinState(double amount)
     {
-        m_CoinState1?.SetActive(false);
-        m_CoinState2?.SetActive(false);
-        m_CoinState3?.SetActive(false);
         var ratio = amount / Controller.GetManagerCapacity();
-        if (ratio >= 1) m_CoinState3?.SetActive(true);
-        else if (ratio >= 0.5) m_CoinState2?.SetActive(true);
-        else if (ratio > 0) m_CoinState1?.SetActive(true);
+        var shown = ratio >= 1 ? 3 : ratio >= 0.5 ? 2 : ratio > 0 ? 1 : 0;
+        // Only a pile whose state changes is touched: switching objects every frame is not free.
+        m_CoinState1?.SetActive(shown == 1);
+        m_CoinState2?.SetActive(shown == 2);
+        m_CoinState3?.SetActive(shown == 3);
     }
 
     /// <summary>Puts the mega level's body material on the car ("car_mega_0" when it has none) with the boost's outline.</summary>

@@ -383,7 +383,7 @@ public sealed class IdleWorkDeskItem : Behaviour, ISettleOnTeardown
         var loadSpeed = load / seconds;
         mLoadTimer = this.DelayAction(seconds, Settle, elapsed =>
         {
-            if (m_StoredText is not null) m_StoredText.Content = NumberUnit.MinifyFormat(Math.Max(WorkData.GetWorkStoredCoin(mCurIndex) - loadSpeed * elapsed, 0));
+            if (m_StoredText is not null) m_StoredText.Content = NumberUnit.MinifyFormatCached(Math.Max(WorkData.GetWorkStoredCoin(mCurIndex) - loadSpeed * elapsed, 0));
         });
         var takesAll = Math.Abs(stored - load) <= Epsilon;
         var stages = (int)MathF.Round(ratio * mCoinState);
