@@ -92,6 +92,15 @@ internal static class TextTable
         ("View_Static_Income_Tip3", "经理运不完金币时，显示的是经理带回的收入：升级经理吧。",
             "When the manager cannot carry all the coins, the income shown is what the manager brings in: upgrade the manager.",
             "經理運不完金幣時，顯示的是經理帶回的收入：升級經理吧。"),
+        // Upgrade sheets and the dish menu.
+        ("View_Static_Upgrade_Level", "等级", "Level", "等級"),
+        ("View_Static_Upgrade_DishValue", "每份菜的收入", "Income per dish", "每份菜的收入"),
+        ("View_Static_Upgrade_Manager", "经理", "Manager", "經理"),
+        ("View_Static_Upgrade_Capacity", "运载量", "Capacity", "運載量"),
+        ("View_Static_Upgrade_WalkTime", "往返时间", "Round trip", "往返時間"),
+        ("View_Static_Upgrade_LoadTime", "装载时间", "Loading time", "裝載時間"),
+        ("View_Static_FoodMenu_Title", "菜单", "Menu", "菜單"),
+        ("View_Static_FoodMenu_Locked", "研究后解锁", "Research to unlock", "研究後解鎖"),
         // Research.
         ("View_Static_Research_Title", "菜品研究", "Dishes", "菜品研究"),
         ("View_Static_Research_Btn", "研究", "Research", "研究"),

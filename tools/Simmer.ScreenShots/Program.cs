@@ -37,7 +37,8 @@ try
     {
         if (!Screens.All.TryGetValue(name, out var open)) { Console.Error.WriteLine("unknown screen " + name); continue; }
         open();
-        host.RunFrames(int.TryParse(Environment.GetEnvironmentVariable("SHOT_FRAMES"), out var f) ? f : 45);
+        // Long enough for the camera's flight to a station and a sheet's slide, unless SHOT_FRAMES says otherwise.
+        host.RunFrames(int.TryParse(Environment.GetEnvironmentVariable("SHOT_FRAMES"), out var f) ? f : 100);
         var path = Path.Combine(output, $"{name}-{language}-{size[0]}x{size[1]}.png");
         host.CaptureScreenshot(path);
         Console.WriteLine(path);
@@ -75,6 +76,9 @@ internal static class Screens
         ["research-running"] = () => Research(TypeOfFood.Food2),
         ["research-other"] = () => Research(TypeOfFood.Food4),
         ["research-max"] = () => Research(TypeOfFood.Food3),
+        ["station-upgrade"] = () => Desk(0)?.RightBtn?.OnClick.Invoke(),
+        ["dish-menu"] = () => Desk(0)?.ShowFoodBtn?.OnClick.Invoke(),
+        ["manager-upgrade"] = () => IdleWindowManager.ShowBottomPopupView(IdleViewNameConst.MANAGER_UPGRADE_VIEW),
     };
 
     // Four dishes open: the first researchable, the second being researched, the third at its last level.
@@ -110,6 +114,9 @@ internal static class Screens
         var rotation = MathUtil.FromEuler(camera.MainRotation);
         camera.SetPosition(IdleGameScene.CameraLookAt + Vector3.Transform(Vector3.UnitX, rotation) * 9.5f - Vector3.Transform(Vector3.UnitZ, rotation) * 30);
     }
+
+    private static IdleWorkDeskItem? Desk(int station) =>
+        IdleWindowManager.GetGameUiCanvas()?.GetComponentInChildren<IdleWorkDeskContent>()?.WorkDeskItems.ElementAtOrDefault(station);
 
     private static void CostDiamond(double price, double coins) =>
         IdleWindowManager.ShowPopupView(IdleViewNameConst.COST_DIAMOND_VIEW, true)?.GetComponent<IdleCostDiamondView>()?.Init(price,

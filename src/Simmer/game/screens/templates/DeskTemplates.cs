@@ -41,8 +41,41 @@ internal static class DeskTemplates
                 return Vector3.Transform(centre, toCanvas) * UnitsPerMetre;
             }).ToArray();
         });
+        ManagerEntrance(canvas, rotation);
         return canvas.Object;
     }
+
+    /// <summary>Where the manager's sign stands: before the boss's desk, in front of the cash box.</summary>
+    public static readonly Vector3 ManagerSignAt = new(-16.8f, 0.95f, 6.2f);
+
+    // The manager's sign: the level on the manager's pill with the three affordability arrows. It takes no
+    // touch itself; the cash box under it opens the manager sheet.
+    private static void ManagerEntrance(UiBuilder canvas, Quaternion rotation) =>
+        canvas.Child("ManagerUpgradeEntrance", m =>
+        {
+            m.Size(136, 66);
+            m.Object.Transform.LocalPosition = Vector3.Transform(ManagerSignAt, Quaternion.Inverse(rotation)) * UnitsPerMetre;
+            var entrance = m.Object.AddComponent<IdleManagerUpgradeEntrance>();
+            m.SpriteButton("ShowBtn", "GameScene", IdleWorkDeskItem.NormalBtnSprite, b =>
+            {
+                b.Stretch();
+                b.Picture("Icon", "UpgradeView", "UpgradeView_Icon_Manager", i => i.Anchor(TextAnchor.MiddleLeft).At(-20, 4).Size(64, 64));
+                b.Label("Level", "", 26, Color.White, "24471e", build: t => t.Stretch(44, 8, 8, 8));
+                for (var a = 0; a < 3; a++)
+                {
+                    var n = a;
+                    b.Picture("Arrow" + (a == 0 ? "1" : a == 1 ? "10" : "50"), "UiBase", "UiBase_Arrow_Up",
+                        x => x.Anchor(TextAnchor.UpperRight).At(16, -2 + n * 20).Size(26, 26).Active(false));
+                }
+            });
+            // Touches pass through the sign to the cash box under it.
+            foreach (var graphic in m.Object.GetComponentsInChildren<Graphic>(includeInactive: true)) graphic.RaycastTarget = false;
+            entrance.m_ShowBtn = m.Get<Button>("ShowBtn");
+            entrance.m_LevelText = m.Get<Text>("ShowBtn/Level");
+            entrance.m_Arrow1Obj = m.Find("ShowBtn/Arrow1");
+            entrance.m_Arrow10Obj = m.Find("ShowBtn/Arrow10");
+            entrance.m_Arrow50Obj = m.Find("ShowBtn/Arrow50");
+        });
 
     private static SceneObject Desk(Transform? parent)
     {

@@ -16,6 +16,8 @@ public static class ViewTemplates
         [IdleViewNameConst.INCOME_DESCRIPTION_VIEW] = PopupTemplates.IncomeDescription,
         [IdleViewNameConst.RESEARCH_LIST_VIEW] = ResearchTemplates.List,
         [IdleViewNameConst.RESEARCH_VIEW] = ResearchTemplates.Popup,
+        [IdleViewNameConst.Bottom_Popup_VIEW] = SheetTemplates.BottomPopup,
+        [IdleViewNameConst.MANAGER_UPGRADE_VIEW] = SheetTemplates.ManagerUpgrade,
     };
 
     /// <summary>Registers each template whose path holds nothing yet (a test's own template stays).</summary>
@@ -28,5 +30,6 @@ public static class ViewTemplates
             var path = WindowManager.ViewFolder + name;
             if (!Resources.Exists(path)) Resources.RegisterTemplate(path, build);
         }
+        FlyTemplates.Register();
     }
 }
