@@ -165,7 +165,7 @@ public class UpgradePanelTests
         Assert.Equal(TypeOfUpgrade.x50, OpenStation(rig).mUpgradeType);
     }
 
-    private static IManagerUpgradeRules Manager => IdleManagerUpgradeView.Rules;
+    private static IdleManagerController Manager => IdleManagerController.Instance;
 
     private static IdleUserManagerData ManagerRecord => IdleUserDataController.Instance.GetManagerData();
 

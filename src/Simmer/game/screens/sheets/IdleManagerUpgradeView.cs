@@ -22,8 +22,7 @@ public sealed class IdleManagerUpgradeView : IdleUpgradeViewBase
     public Text? m_TxtLoadTimeValue;
     public Text? m_TxtLoadTimeNextValue;
 
-    /// <summary>The manager's rules the sheet and its entrance work with.</summary>
-    public static IManagerUpgradeRules Rules { get; set; } = new ManagerTableRules();
+    private static IdleManagerController Rules => IdleManagerController.Instance;
 
     public override int Level => Rules.GetManagerLevel();
 
@@ -137,7 +136,7 @@ public sealed class IdleManagerUpgradeEntrance : Behaviour
     public SceneObject? m_ObjEntrance;
     public int mCurLevel;
 
-    private IManagerUpgradeRules? mRules;
+    private IdleManagerController? mRules;
     private IdleUserCashData? mCash;
     private ClickListener? mClick;
 
@@ -147,7 +146,7 @@ public sealed class IdleManagerUpgradeEntrance : Behaviour
 
     protected override void Start()
     {
-        mRules = IdleManagerUpgradeView.Rules;
+        mRules = IdleManagerController.Instance;
         mCash = IdleUserDataController.Instance.GetCashData();
         OnManagerUpgrade(mRules.GetManagerLevel());
         CoinChange(mCash.GetCoin());
@@ -176,7 +175,7 @@ public sealed class IdleManagerUpgradeEntrance : Behaviour
         mCurLevel = level;
         var texts = IdleLocalizationController.Instance;
         if (m_LevelText is not null)
-            m_LevelText.Content = level >= (mRules ?? IdleManagerUpgradeView.Rules).GetManagerMaxLevel()
+            m_LevelText.Content = level >= (mRules ?? IdleManagerController.Instance).GetManagerMaxLevel()
                 ? texts.GetLocalizationText("Base_Max1")
                 : string.Format(CultureInfo.InvariantCulture, texts.GetLocalizationText("Base_Level"), level);
         if (mCash is not null) CoinChange(mCash.GetCoin());
@@ -186,7 +185,7 @@ public sealed class IdleManagerUpgradeEntrance : Behaviour
 
     public void CoinChange(double curCoin)
     {
-        var rules = mRules ?? IdleManagerUpgradeView.Rules;
+        var rules = mRules ?? IdleManagerController.Instance;
         var below = mCurLevel < rules.GetManagerMaxLevel();
         m_Arrow1Obj?.SetActive(below && rules.GetUpgradeCost() <= curCoin);
         m_Arrow10Obj?.SetActive(below && rules.GetUpgradeCost(10) <= curCoin);
