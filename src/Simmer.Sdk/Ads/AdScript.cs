@@ -22,8 +22,11 @@ public enum ShowEnd
     NoFinishEvent,
 }
 
-/// <summary>A scripted full-screen show.</summary>
-public readonly record struct ScriptedShow(ShowEnd End, bool Click = false, bool RewardAfterClose = false, string? Error = null)
+/// <summary>
+/// A scripted full-screen show. <see cref="FinishDelay"/> above 0: the ad goes away at its end, but its
+/// reward and close callbacks come only that many real seconds later (an SDK that reports late).
+/// </summary>
+public readonly record struct ScriptedShow(ShowEnd End, bool Click = false, bool RewardAfterClose = false, string? Error = null, double FinishDelay = 0)
 {
     public static ScriptedShow Complete => new(ShowEnd.Complete);
     public static ScriptedShow CloseEarly => new(ShowEnd.CloseEarly);

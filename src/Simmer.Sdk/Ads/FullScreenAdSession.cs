@@ -116,9 +116,14 @@ public sealed class FullScreenAdSession : IApplicationCover
         if (_show.End != ShowEnd.NoFinishEvent)
         {
             var reward = completed && Format == SimAdFormat.Rewarded;
-            if (reward && !_show.RewardAfterClose) _core.Deliver(_network, () => _callbacks.Rewarded?.Invoke());
-            _core.Deliver(_network, () => _callbacks.Closed?.Invoke(completed));
-            if (reward && _show.RewardAfterClose) _core.Deliver(_network, () => _callbacks.Rewarded?.Invoke());
+            void Finish()
+            {
+                if (reward && !_show.RewardAfterClose) _core.Deliver(_network, () => _callbacks.Rewarded?.Invoke());
+                _core.Deliver(_network, () => _callbacks.Closed?.Invoke(completed));
+                if (reward && _show.RewardAfterClose) _core.Deliver(_network, () => _callbacks.Rewarded?.Invoke());
+            }
+            if (_show.FinishDelay > 0) _core.After(_show.FinishDelay, Finish);
+            else Finish();
         }
         _core.EndShow(this, _network, Format, Unit);
         _core.AfterDelivered(_network, () => _finished = true);

@@ -188,6 +188,13 @@ public sealed class SimulatedAdNetworks : IDisposable
         After(n.Profile.Of(format).LoadLatency, () => Finish(n, format, unit, result, done));
     }
 
+    /// <summary>Whether a load of the unit is on its way.</summary>
+    public bool IsLoading(string network, SimAdFormat format, string unit)
+    {
+        var n = Get(network);
+        lock (_lock) return n.Unit(format, unit).Loading;
+    }
+
     /// <summary>Whether a loaded, unexpired ad of the unit is waiting.</summary>
     public bool IsReady(string network, SimAdFormat format, string unit)
     {
@@ -366,7 +373,7 @@ public sealed class SimulatedAdNetworks : IDisposable
         });
     }
 
-    private void After(double seconds, Action fire)
+    internal void After(double seconds, Action fire)
     {
         lock (_lock)
         {

@@ -43,13 +43,13 @@ public sealed class SimulatedNetworkTurk(VrelMonetizationAdsPlatform platform, s
         const VrelMonetizationAdsFormat banner = VrelMonetizationAdsFormat.banner;
         Core.ShowBanner(Network, placement, new BannerCallbacks
         {
-            Shown = () => Post(() =>
+            Shown = () => OnMainThread(() =>
             {
                 ReportWillStart(banner, placement, null);
                 ReportImpression(banner, placement, true);
             }),
-            Refreshed = () => Post(() => ReportImpression(banner, placement, true)),
-            Clicked = () => Post(() => ReportClick(banner, placement)),
+            Refreshed = () => OnMainThread(() => ReportImpression(banner, placement, true)),
+            Clicked = () => OnMainThread(() => ReportClick(banner, placement)),
         });
     }
 
@@ -63,7 +63,7 @@ public sealed class SimulatedNetworkTurk(VrelMonetizationAdsPlatform platform, s
     {
         if (_hasSDKStartInitialize) return;
         _hasSDKStartInitialize = true;
-        Core.Initialize(Network, (ok, error) => Post(() => OnPlatformInitialized(ok, error)));
+        Core.Initialize(Network, (ok, error) => OnMainThread(() => OnPlatformInitialized(ok, error)));
     }
 
     private bool CanLoad(SimAdFormat format, string placement) => !_loading.Contains((format, placement)) && !Core.IsReady(Network, format, placement);
@@ -71,7 +71,7 @@ public sealed class SimulatedNetworkTurk(VrelMonetizationAdsPlatform platform, s
     private void Load(VrelMonetizationAdsFormat format, SimAdFormat simFormat, string placement)
     {
         _loading.Add((simFormat, placement));
-        Core.Load(Network, simFormat, placement, (ok, error) => Post(() =>
+        Core.Load(Network, simFormat, placement, (ok, error) => OnMainThread(() =>
         {
             _loading.Remove((simFormat, placement));
             if (ok) ReportLoaded(format, placement);
@@ -90,22 +90,16 @@ public sealed class SimulatedNetworkTurk(VrelMonetizationAdsPlatform platform, s
         _rewarded = false;
         Core.Show(Network, simFormat, placement, new FullScreenCallbacks
         {
-            Opened = () => Post(() => ReportWillStart(format, placement, null)),
+            Opened = () => OnMainThread(() => ReportWillStart(format, placement, null)),
             Rewarded = () => _rewarded = true,
-            Clicked = () => Post(() => ReportClick(format, placement)),
-            Closed = _ => Post(() =>
+            Clicked = () => OnMainThread(() => ReportClick(format, placement)),
+            Closed = _ => OnMainThread(() =>
             {
                 var reward = format != VrelMonetizationAdsFormat.video || _rewarded;
                 ReportImpression(format, placement, reward);
                 ReportClosed(format, placement, reward);
             }),
-            ShowFailed = error => Post(() => ReportWillStart(format, placement, error)),
+            ShowFailed = error => OnMainThread(() => ReportWillStart(format, placement, error)),
         });
-    }
-
-    private static void Post(Action report)
-    {
-        if (MainThread.IsMainThread) report();
-        else VrelOrvelAdsMainThreadDispatcher.Instance.Enqueue(report);
     }
 }

@@ -59,6 +59,8 @@ public abstract class VrelAdTurk
         if (!_adNeedLoadBeforeInit.ContainsKey(format)) _adNeedLoadBeforeInit[format] = new List<string>();
         if (HasConfigPlatform(format)) return;
         _hasConfigPlatform[format] = true;
+        // SDK threads post to the ad layer's queue: its object is made here, on the main thread.
+        VrelOrvelAdsMainThreadDispatcher.Instance.Active();
         switch (format)
         {
             case VrelMonetizationAdsFormat.video: InitVideo(monetizationAdsConfig, placementIds); break;
@@ -174,6 +176,16 @@ public abstract class VrelAdTurk
     protected void ReportClosed(VrelMonetizationAdsFormat f, string id, bool reward) => MonetizationAdsDelegate?.monetizationAdsClosedWithReward(f, Platform, id, reward);
     protected void ReportClick(VrelMonetizationAdsFormat f, string id) => MonetizationAdsDelegate?.monetizationAdsDidClick(f, Platform, id);
     protected void ReportDestroy(VrelMonetizationAdsFormat f, string id, string? message) => MonetizationAdsDelegate?.monetizationAdsDidDestroy(f, Platform, id, message);
+
+    /// <summary>Queues a report for the main thread (the ad layer's queue); SDK threads call this.</summary>
+    protected static void PostToMainThread(Action report) => VrelOrvelAdsMainThreadDispatcher.Instance.Enqueue(report);
+
+    /// <summary>Runs a report at once on the main thread; from any other thread it is queued for it.</summary>
+    protected static void OnMainThread(Action report)
+    {
+        if (MainThread.IsMainThread) report();
+        else PostToMainThread(report);
+    }
 
     /// <summary>The block last handed over for a format, or null.</summary>
     protected VrelMonetizationAdsInitializationSDK? ConfigOf(VrelMonetizationAdsFormat format) => _monetizationAdsInitializationSdks.GetValueOrDefault(format);

@@ -6,14 +6,24 @@ public sealed class VrelAdTurkBuilder : VrelOrvelAdsHelper.Singleton<VrelAdTurkB
     // Insertion order is the order in which a configuration visits the networks.
     private static readonly Func<VrelAdTurk>[] s_adapters =
     [
+        () => new VrelAdVungleTurk(),
+        () => new VrelAdIronSourceTurk(),
+        () => new VrelAdAdmobTurk(),
+        () => new VrelAdFacebookTurk(),
+        () => new VrelAdApplovinTurk(),
+        () => new VrelAdChartBoostTurk(),
+        () => new VrelAdOrvelTurk(),
         () => new VrelAdBytedanceUnionTurk(),
         () => new VrelAdTapjoyTurk(),
         () => new VrelAdAdColonyTurk(),
         () => new VrelAdSenTurk(),
+        () => new VrelAdMintegralTurk(),
     ];
 
     private readonly Dictionary<VrelMonetizationAdsPlatform, VrelAdTurk> mTurks = new();
     private readonly List<VrelAdTurk> _order = new();
+
+    static VrelAdTurkBuilder() => AdLayerReset.Hook();
 
     public VrelAdTurkBuilder() => mBuildTurks();
 

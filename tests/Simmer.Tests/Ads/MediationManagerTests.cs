@@ -46,8 +46,9 @@ public class MediationManagerTests
         Assert.Equal(
         [
             "version 2.9.11.1", "internal False", "launch", "mediation_request " + format,
-            $"scan {format} [admob-~v1],[vungle-~v2],", $"request {format} admob v1 #1 True", $"request {format} vungle v2 #2 True",
-            $"fill {format} admob v1 #1 1/1", $"mediation_fill {format}", $"fill {format} vungle v2 #2 2/1",
+            // The networks start in the builder's order, vungle before admob, and issue their queued loads as they start.
+            $"scan {format} [admob-~v1],[vungle-~v2],", $"request {format} vungle v2 #2 True", $"request {format} admob v1 #1 True",
+            $"fill {format} vungle v2 #2 1/1", $"mediation_fill {format}", $"fill {format} admob v1 #1 2/1",
             $"status True {format} shop v1",
             $"mediation_request {format}", $"mediation_fill {format}", $"try_play {format} shop ok",
             $"will_play {format} admob v1 #1 True", $"impression {format} admob v1 #1 True", $"{imp} admob v1 shop True",

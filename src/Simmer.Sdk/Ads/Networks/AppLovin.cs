@@ -18,12 +18,14 @@ public static class AppLovinSdk
     private static string? s_receiver;
     private static float s_bannerX, s_bannerY;
     private static string? s_bannerZone;
+    private static BannerCallbacks? s_bannerCallbacks;
 
     static AppLovinSdk() => GameLoop.Resetting += () =>
     {
         s_receiver = null;
         s_bannerX = s_bannerY = 0;
         s_bannerZone = null;
+        s_bannerCallbacks = null;
     };
 
     internal static SimulatedAdNetworks Core
@@ -66,17 +68,30 @@ public static class AppLovinSdk
         return Core.IsReady(Network, SimAdFormat.Rewarded, zone);
     }
 
+    /// <summary>
+    /// Shows the zone's rewarded video. Its reward is approved when the video is watched to the end; a video
+    /// closed before its end reports an early close, and one whose reward had not come when it went away a
+    /// reward time-out.
+    /// </summary>
     public static void ShowRewardedInterstitialForZoneId(string zone)
     {
         Core.Record(Network, nameof(ShowRewardedInterstitialForZoneId), zone);
+        bool rewarded = false, hidden = false;
         Core.Show(Network, SimAdFormat.Rewarded, zone, new FullScreenCallbacks
         {
             Opened = () => { Send("DISPLAYEDREWARDED"); Send("VIDEOBEGAN"); },
-            Rewarded = () => Send("REWARDAPPROVED"),
+            Rewarded = () =>
+            {
+                if (hidden) return;
+                rewarded = true;
+                Send("REWARDAPPROVED");
+            },
             Clicked = () => Send("CLICKED"),
             Closed = completed =>
             {
+                hidden = true;
                 if (!completed) Send("USERCLOSEDEARLY");
+                else if (!rewarded) Send("REWARDTIMEOUT");
                 Send("VIDEOSTOPPED");
                 Send("HIDDENREWARDED");
             },
@@ -108,13 +123,19 @@ public static class AppLovinSdk
         });
     }
 
-    /// <summary>Where the banner is drawn, in screen points; a position off screen draws nothing.</summary>
+    /// <summary>
+    /// Where the banner is drawn: its bottom-centre point in screen pixels from the top left. A point off
+    /// the screen draws nothing. A banner on display moves there and is reported displayed again.
+    /// </summary>
     public static void SetAdPosition(float x, float y)
     {
         Core.Record(Network, nameof(SetAdPosition), x, y);
         s_bannerX = x;
         s_bannerY = y;
+        if (s_bannerZone is { } zone && s_bannerCallbacks is { } callbacks) Core.ShowBanner(Network, zone, callbacks, OnScreen);
     }
+
+    private static bool OnScreen => s_bannerX >= 0 && s_bannerY >= 0 && s_bannerX <= Screen.Width && s_bannerY <= Screen.Height;
 
     /// <summary>Loads the zone's banner by displaying it at the set position.</summary>
     public static void ShowAd(string zone)
@@ -127,14 +148,21 @@ public static class AppLovinSdk
                 Send($"LOADBANNERFAILED:{error}");
                 return;
             }
+            var loaded = false;
             s_bannerZone = zone;
-            Core.ShowBanner(Network, zone, new BannerCallbacks
+            s_bannerCallbacks = new BannerCallbacks
             {
-                Shown = () => { Send("LOADEDBANNER"); Send("DISPLAYEDBANNER"); },
+                Shown = () =>
+                {
+                    if (!loaded) Send("LOADEDBANNER");
+                    loaded = true;
+                    Send("DISPLAYEDBANNER");
+                },
                 Refreshed = () => Send("DISPLAYEDBANNER"),
                 Clicked = () => Send("CLICKED"),
                 Hidden = () => Send("HIDDENBANNER"),
-            }, visible: s_bannerX >= 0 && s_bannerY >= 0);
+            };
+            Core.ShowBanner(Network, zone, s_bannerCallbacks, OnScreen);
         });
     }
 
@@ -143,6 +171,7 @@ public static class AppLovinSdk
         Core.Record(Network, nameof(HideAd));
         if (s_bannerZone is { } zone) Core.HideBanner(Network, zone);
         s_bannerZone = null;
+        s_bannerCallbacks = null;
     }
 
     // Event texts go to the receiver's components on the main thread, whatever the network's delivery.

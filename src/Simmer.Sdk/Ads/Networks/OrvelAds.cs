@@ -65,6 +65,9 @@ public static class OrvelAds
 {
     public const string Network = "orvel";
 
+    /// <summary>The placements of a game whose profile lists no units of its own.</summary>
+    public static readonly IReadOnlyList<string> DefaultPlacements = ["video", "rewardedVideo"];
+
     static OrvelAds() => GameLoop.Resetting += () =>
     {
         PlacementContentReady = null;
@@ -106,6 +109,8 @@ public static class OrvelAds
             if (ok) PlacementContentReady?.Invoke(unit, Content(unit));
             else PlacementContentStateChanged?.Invoke(unit, new OrvelPlacementContent(unit, OrvelContentState.NoFill), OrvelContentState.Waiting, OrvelContentState.NoFill);
         });
+        if (core.Profile(Network).Units.Count == 0)
+            foreach (var placement in DefaultPlacements) core.KnowUnit(Network, SimAdFormat.Rewarded, placement);
         core.Initialize(Network, null);
     }
 

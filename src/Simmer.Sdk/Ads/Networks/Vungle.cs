@@ -68,10 +68,14 @@ public static class VungleSdk
         return core.IsReady(Network, SimAdFormat.Rewarded, placementId);
     }
 
+    /// <summary>Loads a placement; a placement already cached says so again, one on its way answers once.</summary>
     public static void loadAd(string placementId)
     {
-        Core.Record(Network, nameof(loadAd), placementId);
-        Core.Load(Network, SimAdFormat.Rewarded, placementId, (ok, _) => AdPlayable?.Invoke(placementId, ok));
+        var core = Core;
+        core.Record(Network, nameof(loadAd), placementId);
+        if (core.IsReady(Network, SimAdFormat.Rewarded, placementId)) core.Deliver(Network, () => AdPlayable?.Invoke(placementId, true));
+        else if (!core.IsLoading(Network, SimAdFormat.Rewarded, placementId))
+            core.Load(Network, SimAdFormat.Rewarded, placementId, (ok, _) => AdPlayable?.Invoke(placementId, ok));
     }
 
     /// <summary>Plays a placement; one that cannot start reports a start and an incomplete finish.</summary>
