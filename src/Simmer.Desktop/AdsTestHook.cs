@@ -10,9 +10,8 @@ namespace Simmer.Desktop;
 /// <summary>
 /// A test hook for rewarded videos until the boost screens exist: once loading has finished, the V key
 /// of a debug run (or "--video-at SECONDS" after that many real seconds) shows a rewarded video from the
-/// simulated networks and, when it rewards, starts the ad profit boost. Networks without an adapter of
-/// their own get a development adapter over the simulated core; when the launch configured no video,
-/// the hook configures one placement on such an adapter.
+/// simulated networks and, when it rewards, starts the ad profit boost. When the launch configured no
+/// video, the hook configures one placement of the admob network.
 /// </summary>
 internal sealed class AdsTestHook : Behaviour
 {
@@ -20,24 +19,9 @@ internal sealed class AdsTestHook : Behaviour
     private double? _delay, _dueAt;
     private bool _configured;
 
-    // The networks of the built-in remote configuration.
-    private static readonly VrelMonetizationAdsPlatform[] s_networks =
-    [
-        VrelMonetizationAdsPlatform.admob, VrelMonetizationAdsPlatform.fb_an, VrelMonetizationAdsPlatform.applovin, VrelMonetizationAdsPlatform.ironsource,
-        VrelMonetizationAdsPlatform.orvel, VrelMonetizationAdsPlatform.vungle, VrelMonetizationAdsPlatform.chartboost,
-    ];
-
-    /// <summary>
-    /// Attaches the hook before the loading sequence starts the ads, and gives every network of the
-    /// remote configuration that has no adapter of its own a development adapter over the simulated
-    /// core, so the ads the launch configures load and show.
-    /// </summary>
-    public static void Attach(double? showAfter)
-    {
-        foreach (var network in s_networks)
-            if (VrelAdTurkBuilder.Instance.GetAdTurk(network) is null) VrelAdTurkBuilder.Instance.UseTurk(new SimulatedNetworkTurk(network));
+    /// <summary>Attaches the hook before the loading sequence starts the ads.</summary>
+    public static void Attach(double? showAfter) =>
         new SceneObject(nameof(AdsTestHook)).AddComponent<AdsTestHook>()._delay = showAfter;
-    }
 
     /// <summary>Takes "--video-at SECONDS" out of the arguments.</summary>
     public static List<string> TakeOption(List<string> args, out double? seconds)
@@ -74,7 +58,6 @@ internal sealed class AdsTestHook : Behaviour
     {
         _configured = true;
         if (VrelMonetizationAdsManager.Instance.GetMonetizationInitializationConfig(VrelMonetizationAdsFormat.video) is not null) return;
-        VrelAdTurkBuilder.Instance.UseTurk(new SimulatedNetworkTurk(VrelMonetizationAdsPlatform.admob));
         var model = new VrelMonetizationAdsInitializationModel
         {
             management_config = new VrelMonetizationAdsManagementConfigModel(),

@@ -94,6 +94,15 @@ public sealed class AdsFixture : IDisposable
         };
     }
 
+    /// <summary>The networks of the built-in remote configuration, by their simulated names.</summary>
+    public static readonly string[] ConfiguredNetworks = ["admob", "fb_an", "applovin", "ironsource", "orvel", "vungle", "chartboost"];
+
+    /// <summary>Changes how every network of the built-in configuration behaves from now on (a game the launch started).</summary>
+    public static void ShapeNetworks(Action<AdNetworkProfile> shape)
+    {
+        foreach (var network in ConfiguredNetworks) shape(SimulatedAdNetworks.Shared.Profile(network));
+    }
+
     public void Dispose()
     {
         VrelAdsTracker.Current = null!;

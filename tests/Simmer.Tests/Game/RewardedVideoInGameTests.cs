@@ -20,13 +20,14 @@ public class RewardedVideoInGameTests
         var loading = IdleLoadingGame.Instance;
         Assert.True(player.RunUntil(() => loading.LoadingStep == 13 && !loading.mLoadingObj!.ActiveSelf, 2000));
 
-        var settings = new AdSimSettings();
-        settings.Default.Delivery = CallbackDelivery.WorkerThread;
-        settings.Default.Rewarded.FillRate = 1;
-        settings.Default.Rewarded.AdLength = 50;
-        SimulatedAdNetworks.Use(new SimulatedAdNetworks(settings));
-        VrelAdTurkBuilder.Instance.UseTurk(new SimulatedNetworkTurk(VrelMonetizationAdsPlatform.admob));
-        VrelVideoAdHelper.Instance.StartWithConfigure(AdsFixture.Model((VrelMonetizationAdsPlatform.admob, "v1", 5)));
+        // The launch started the rewarded videos of the built-in configuration; each network's are long
+        // ones delivered on a worker thread.
+        AdsFixture.ShapeNetworks(p =>
+        {
+            p.Delivery = CallbackDelivery.WorkerThread;
+            p.Rewarded.FillRate = 1;
+            p.Rewarded.AdLength = 50;
+        });
         Assert.True(player.RunUntil(() => IdleAdsShowController.Instance.IsVideoReady(), 600));
 
         var answers = new List<string>();

@@ -189,13 +189,13 @@ public class ResearchScreenTests
 
     private static void ReadyVideos(ScreenRig rig, bool fail = false)
     {
-        var settings = new AdSimSettings();
-        settings.Default.Rewarded.FillRate = 1;
-        settings.Default.Rewarded.AdLength = 2;
-        settings.Default.Rewarded.ShowFailureRate = fail ? 1 : 0;
-        SimulatedAdNetworks.Use(new SimulatedAdNetworks(settings));
-        VrelAdTurkBuilder.Instance.UseTurk(new SimulatedNetworkTurk(VrelMonetizationAdsPlatform.admob));
-        VrelVideoAdHelper.Instance.StartWithConfigure(AdsFixture.Model((VrelMonetizationAdsPlatform.admob, "v1", 50)));
+        // The launch started the rewarded videos of the built-in configuration: every network's are short.
+        AdsFixture.ShapeNetworks(p =>
+        {
+            p.Rewarded.FillRate = 1;
+            p.Rewarded.AdLength = 2;
+            p.Rewarded.ShowFailureRate = fail ? 1 : 0;
+        });
         Assert.True(rig.Player.RunUntil(() => IdleAdsShowController.Instance.IsVideoReady(), 600));
     }
 
