@@ -292,13 +292,23 @@ public static class IdleDataConfigRules
                 var expected = lastLevel.GetValueOrDefault(r.Type) + 1;
                 if (r.Level != expected) return $"has Level {r.Level} for achievement {r.Id} ({r.Type}); the levels of a type run 1, 2, 3... in table order, {expected} expected";
                 lastLevel[r.Type] = r.Level;
+                if (!(r.Values > 0) || !double.IsFinite(r.Values)) return $"has target {r.Values} for achievement {r.Id}; progress is shown as a share of it, so it must be above 0";
             }
         }
+        // The main screen's card proposes these in turn and pays only diamonds; it can claim an entry only
+        // once the levels of its type below it are done, so they must come before it in the list.
+        var guidedLevel = new Dictionary<TypeOfAchievement, int>();
         foreach (var id in asset.AchievementGuideDataConfig)
         {
             var list = id < 10000 ? asset.GlobalAchievementDataConfig : asset.LocalAchievementDataConfig;
             var pos = id < 10000 ? id - 1 : id - 10000;
             if (pos < 0 || pos >= list.Count) return $"has achievement {id} in AchievementGuideDataConfig, but no such achievement";
+            var r = list[pos];
+            if (r.RewardType != TypeOfAchievementReward.Diamond) return $"has achievement {id} in AchievementGuideDataConfig with a {r.RewardType} reward; the main screen's card pays diamonds only";
+            var before = guidedLevel.GetValueOrDefault(r.Type);
+            if (r.Level != before + 1)
+                return $"has achievement {id} ({r.Type} level {r.Level}) in AchievementGuideDataConfig after {(before == 0 ? "no level" : "level " + before)} of its type; every lower level of a type comes earlier in the list";
+            guidedLevel[r.Type] = r.Level;
         }
         return null;
     }
