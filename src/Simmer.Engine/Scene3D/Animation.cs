@@ -85,6 +85,7 @@ public sealed class AnimationBinding
 public sealed class AnimationClip : EngineObject
 {
     private readonly List<AnimationBinding> _bindings = new();
+    private readonly List<(float Time, Action<SceneObject> Handler)> _events = new();
 
     public AnimationClip(string name = "") => Name = name;
 
@@ -114,6 +115,28 @@ public sealed class AnimationClip : EngineObject
     }
 
     public void ClearCurves() => _bindings.Clear();
+
+    /// <summary>
+    /// Calls <paramref name="handler"/> with the animated object when forward playback passes
+    /// <paramref name="time"/> (once per pass: each loop of a looping clip, at most once per play of a
+    /// clip that plays once). Events do not fire in reverse or ping-pong playback.
+    /// </summary>
+    public void AddEvent(float time, Action<SceneObject> handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        if (!float.IsFinite(time) || time < 0) throw new ArgumentOutOfRangeException(nameof(time));
+        _events.Add((time, handler));
+    }
+
+    public int EventCount => _events.Count;
+
+    // Fires the events in [from, to), and also at `to` itself when `closed` (the end of a clip played once).
+    internal void FireEvents(SceneObject target, float from, float to, bool closed)
+    {
+        if (_events.Count == 0) return;
+        foreach (var (time, handler) in _events.ToArray())
+            if (time >= from && (time < to || closed && time == to) && target.IsAlive()) handler(target);
+    }
 
     /// <summary>Puts the object into the clip's pose at a time.</summary>
     public void SampleAnimation(SceneObject target, float time)
@@ -256,6 +279,7 @@ public sealed class Animation : Behaviour
         {
             var s = _states[i];
             if (!s.Enabled) continue;
+            var before = s.Time;
             s.Time += dt * s.Speed;
             var len = s.Length;
             var once = s.WrapMode is WrapMode.Default or WrapMode.Once;
@@ -264,9 +288,33 @@ public sealed class Animation : Behaviour
                 s.Clip.SampleAnimation(SceneObject, s.Speed < 0 ? 0 : len);
                 s.Enabled = false;
                 s.Time = 0;
+                if (s.Speed > 0) s.Clip.FireEvents(SceneObject, before, len, closed: true);
                 continue;
             }
             s.Clip.SampleAnimation(SceneObject, WrappedTime(s));
+            if (s.Speed > 0) FireForward(s, before);
+        }
+    }
+
+    // The events passed between the state's time before this step and now, across loop ends.
+    private void FireForward(AnimationState s, float before)
+    {
+        var len = s.Length;
+        if (s.WrapMode == WrapMode.PingPong) return;
+        if (s.WrapMode != WrapMode.Loop || len <= 0)
+        {
+            s.Clip.FireEvents(SceneObject, Math.Min(before, len), Math.Min(s.Time, len), closed: s.Time >= len && before < len);
+            return;
+        }
+        var from = before % len;
+        var rest = s.Time - before;
+        // A long step may pass several loop ends; each pass fires its events once.
+        for (var pass = 0; rest > 0 && pass < 64; pass++)
+        {
+            var to = Math.Min(len, from + rest);
+            s.Clip.FireEvents(SceneObject, from, to, closed: false);
+            rest -= to - from;
+            from = 0;
         }
     }
 

@@ -40,6 +40,34 @@ public class AnimationTests
         Assert.Equal(playing, anim.IsPlayingClip("lift"));
     }
 
+    [Theory]
+    [InlineData(WrapMode.Once, 1f, 3.5f, new[] { 0f, 0.5f, 1f })]
+    [InlineData(WrapMode.ClampForever, 1f, 3.5f, new[] { 0f, 0.5f, 1f })]
+    [InlineData(WrapMode.Loop, 1f, 2.75f, new[] { 0f, 0.5f, 0f, 0.5f, 0f, 0.5f })] // the end of a loop is the start of the next
+    [InlineData(WrapMode.Loop, 5f, 0.5f, new[] { 0f, 0.5f, 0f, 0.5f, 0f })] // 1.25 loops a frame
+    [InlineData(WrapMode.Once, -1f, 2f, new float[0])]
+    [InlineData(WrapMode.PingPong, 1f, 2.5f, new float[0])]
+    public void Clip_events_fire_once_each_time_forward_play_passes_them(WrapMode wrap, float speed, float seconds, float[] expected)
+    {
+        using var player = new HeadlessPlayer(0.05f);
+        var (root, anim, _) = Make();
+        var clip = anim.GetClip("lift")!;
+        var fired = new List<float>();
+        foreach (var at in new[] { 0f, 0.5f, 1f })
+            clip.AddEvent(at, o =>
+            {
+                Assert.Same(root, o);
+                fired.Add(at);
+            });
+        Assert.Throws<ArgumentOutOfRangeException>(() => clip.AddEvent(-1, _ => { }));
+        anim["lift"]!.WrapMode = wrap;
+        anim["lift"]!.Speed = speed;
+        if (speed > 1) player.FrameSeconds = 0.25f;
+        anim.Play("lift");
+        player.RunFor(seconds);
+        Assert.Equal(expected, fired);
+    }
+
     [Fact]
     public void Play_by_name_speed_stop_and_sample()
     {
