@@ -513,6 +513,18 @@ internal sealed class Atlases(Emoji emoji)
             a.Add(new SpriteDef("Chest_Icon" + N(i + 1) + "_Open", 256, 256, c => Painter.Chest(c, new SKRect(14, 58, 242, 250), wood, metal, open: true)));
         }
         a.Add(Button("Card_Btn_Upgrade", Tone.Green, 176, 104));
+        // The rim of a drawn card's back, white so that its level colours it.
+        a.Add(new SpriteDef("Card_Bg_Frame", 128, 128, c =>
+        {
+            var r = Painter.Inset(Painter.Box(128, 128, 4), 10);
+            using var glow = Painter.Blurred(Palette.White, 150, 6);
+            glow.Style = SKPaintStyle.Stroke;
+            glow.StrokeWidth = 12;
+            c.DrawRoundRect(r, 30, 30, glow);
+            using var rim = Painter.Stroke(Palette.White, 9);
+            c.DrawRoundRect(r, 30, 30, rim);
+        })
+        { Border = (48, 48, 48, 48) });
         a.Add(Pill("Card_Filter_On", Tone.Yellow, 96, 64));
         a.Add(Pill("Card_Filter_Off", Tone.Cream, 96, 64));
         return a;

@@ -111,8 +111,11 @@ internal static class TextTable
         // Achievements, chests and cards.
         ("View_Static_Achievement_Tip2", "总成就", "Overall", "總成就"),
         ("View_Static_Achievement_Tip3", "餐厅成就", "Restaurant", "餐廳成就"),
+        ("View_Static_Chest_Tip1", "厨师卡牌", "Chef Cards", "廚師卡牌"),
         ("View_Static_Chest_Tip2", "卡牌", "Cards", "卡牌"),
         ("View_Static_Chest_Tip3", "宝箱", "Chests", "寶箱"),
+        ("View_Static_Chest_Tip4", "打开", "Open", "打開"),
+        ("View_Static_Chest_Tip5", "收下", "Collect", "收下"),
         ("View_Static_Chest_Tip7", "购买宝箱", "Buy Chest", "購買寶箱"),
         ("View_Static_Chest_Tip8", "要花费钻石打开这个宝箱吗？", "Spend diamonds to open this chest?", "要花費鑽石打開這個寶箱嗎？"),
         // Prestige.

@@ -37,12 +37,13 @@ try
     {
         if (!Screens.All.TryGetValue(name, out var open)) { Console.Error.WriteLine("unknown screen " + name); continue; }
         open();
-        // Long enough for the camera's flight to a station and a sheet's slide, unless SHOT_FRAMES says otherwise.
-        host.RunFrames(int.TryParse(Environment.GetEnvironmentVariable("SHOT_FRAMES"), out var f) ? f : 100);
+        // Long enough for the camera's flight to a station and a sheet's slide, unless SHOT_FRAMES or the screen says otherwise.
+        host.RunFrames(int.TryParse(Environment.GetEnvironmentVariable("SHOT_FRAMES"), out var f) ? f : Screens.Frames.GetValueOrDefault(name, 100));
         var path = Path.Combine(output, $"{name}-{language}-{size[0]}x{size[1]}.png");
         host.CaptureScreenshot(path);
         Console.WriteLine(path);
-        foreach (var layer in new[] { IdleWindowManager.BottomPopUpWindowSortLayer, IdleWindowManager.PopUpWindowSortLayer }) IdleWindowManager.ClearViewInWindow(layer);
+        foreach (var layer in new[] { IdleWindowManager.BottomPopUpWindowSortLayer, IdleWindowManager.PopUpWindowSortLayer, IdleWindowManager.ChestOpenWindowSortLayer })
+            IdleWindowManager.ClearViewInWindow(layer);
         host.RunFrames(2);
     }
     host.Quit();
@@ -79,7 +80,57 @@ internal static class Screens
         ["station-upgrade"] = () => Desk(0)?.RightBtn?.OnClick.Invoke(),
         ["dish-menu"] = () => Desk(0)?.ShowFoodBtn?.OnClick.Invoke(),
         ["manager-upgrade"] = () => IdleWindowManager.ShowBottomPopupView(IdleViewNameConst.MANAGER_UPGRADE_VIEW),
+        ["cards"] = () => ChestCard(chests: false),
+        ["chests"] = () => ChestCard(chests: true),
+        ["cards-restaurants"] = () =>
+        {
+            if (ChestCard(chests: false)?.m_TogAreaFilter is { } opener) opener.IsOn = true;
+        },
+        // The second card of the grid can be unlocked: the picture is taken in its level-up flash.
+        ["card-upgrade"] = () => ChestCard(chests: false)?.Cards.FirstOrDefault(c => c.BtnUpgrade?.SceneObject.ActiveInHierarchy == true)?.BtnUpgrade?.OnClick.Invoke(),
+        ["chest-fall"] = () => OpenChest(1),
+        ["chest-cards"] = () => OpenChest(1),
+        ["chest-flipped"] = () => OpenChest(3),
+        ["chest-deluxe"] = () => OpenChest(4),
     };
+
+    /// <summary>Frames to run before the picture, where 45 is not the moment to show.</summary>
+    public static readonly Dictionary<string, int> Frames = new()
+    {
+        ["chest-fall"] = 20,
+        ["card-upgrade"] = 9,
+        ["chest-cards"] = 150,
+        ["chest-flipped"] = 280,
+        ["chest-deluxe"] = 420,
+    };
+
+    // A collection under way: cards at several levels, some with pieces, one ready to unlock, most unseen.
+    private static void Collection()
+    {
+        var saved = IdleUserDataController.Instance.GetChestCardData().CardSavedDic;
+        (int Id, int Level, int Copies)[] cards = [(1, 2, 3), (2, 0, 2), (3, 5, 0), (4, 1, 1), (5, 0, 1), (9, 3, 2), (12, 4, 9)];
+        foreach (var (id, level, copies) in cards) (saved[id].CardLevel, saved[id].CardCount) = (level, copies);
+        IdleCardController.Instance.Init();
+        var cash = IdleUserDataController.Instance.GetCashData();
+        cash.ChangeCoin(true, 20000);
+        cash.ChangeDiamond(true, 300);
+    }
+
+    private static IdleChestCardView? ChestCard(bool chests)
+    {
+        if (IdleCardController.Instance.GetUnlockedCardsCount() == 0) Collection();
+        var view = IdleWindowManager.ShowPopupView(IdleViewNameConst.CHEST_CARD_VIEW, true)?.GetComponent<IdleChestCardView>();
+        if (chests && view?.m_ViewTabs?.m_TabDown is { } tab) tab.IsOn = true;
+        return view;
+    }
+
+    // The chest row of that chest opens it, the free chest being ready.
+    private static void OpenChest(int chestId)
+    {
+        IdleUserDataController.Instance.GetChestCardData().NextFreeChestTime = 0;
+        var view = ChestCard(chests: true);
+        view?.ChestItems.FirstOrDefault(r => r.Model?.ChestId == chestId)?.OpenChest();
+    }
 
     // Four dishes open: the first researchable, the second being researched, the third at its last level.
     private static void Dishes()

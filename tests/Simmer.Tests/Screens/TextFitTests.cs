@@ -9,7 +9,7 @@ namespace Simmer.Tests.Screens;
 public class TextFitTests
 {
     // Every character of the text is laid out and no line is wider than its box.
-    private static string? Overflow(Text text)
+    internal static string? Overflow(Text text)
     {
         var plain = text.PlainText;
         var lines = text.Lines.ToArray();

@@ -79,6 +79,9 @@ internal static class HudTemplates
         view.m_RTFBottomEntrance = root.Find("BottomEntrance").RectTransform;
         view.m_RTFBottomAchievement = root.Find("BottomAchievement").RectTransform;
         view.m_RTFPrestigeEntrance = root.Find("BottomEntrance/PrestigeEntrance").RectTransform;
+        var chests = root.Find("BottomEntrance/ChestCardEntrance").AddComponent<IdleChestCardEntrance>();
+        chests.m_EnterBtn = root.Get<Button>("BottomEntrance/ChestCardEntrance/EnterBtn");
+        chests.m_ObjRedPoint = root.Find("BottomEntrance/ChestCardEntrance/RedPoint");
         view.m_ObjAchievementPrefab = Resources.LoadQuiet<Template>(AchievementCardPath);
         return root.Object;
     }

@@ -186,7 +186,7 @@ public static class ViewKit
                 Toggle toggle = null!;
                 t.Picture(tab, IdleViewTabs.Atlas, "Achievement_Tab_Bg", x2 =>
                 {
-                    x2.Anchors(new Vector2(x, 0), new Vector2(x + 0.5f, 1)).Stretch(6, 0, 6, 0);
+                    x2.Stretch(6, 0, 6, 0).Anchors(new Vector2(x, 0), new Vector2(x + 0.5f, 1));
                     var img = x2.Object.GetComponent<Image>()!;
                     img.RaycastTarget = true;
                     toggle = x2.Object.AddComponent<Toggle>();

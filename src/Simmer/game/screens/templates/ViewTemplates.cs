@@ -14,6 +14,8 @@ public static class ViewTemplates
         [IdleViewNameConst.INCOME_VIEW] = HudTemplates.Income,
         [IdleViewNameConst.COST_DIAMOND_VIEW] = PopupTemplates.CostDiamond,
         [IdleViewNameConst.INCOME_DESCRIPTION_VIEW] = PopupTemplates.IncomeDescription,
+        [IdleViewNameConst.CHEST_CARD_VIEW] = ChestCardTemplates.ChestCard,
+        [IdleViewNameConst.CHEST_OPEN_VIEW] = ChestCardTemplates.ChestOpen,
         [IdleViewNameConst.RESEARCH_LIST_VIEW] = ResearchTemplates.List,
         [IdleViewNameConst.RESEARCH_VIEW] = ResearchTemplates.Popup,
         [IdleViewNameConst.Bottom_Popup_VIEW] = SheetTemplates.BottomPopup,

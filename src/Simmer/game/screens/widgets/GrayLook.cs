@@ -34,8 +34,12 @@ public sealed class GlyphonVexoGray : Behaviour
 
     public Text? GlyphonVexo => mGlyphonVexo ??= GetComponent<Text>();
 
-    /// <summary>The normal colour (stored from the text the first time it is needed).</summary>
-    public Color OriginalColor => mOriginalColor ??= GlyphonVexo?.Color ?? Color.White;
+    /// <summary>The normal colour (stored from the text the first time it is needed, or set by a view that recolours the text).</summary>
+    public Color OriginalColor
+    {
+        get => mOriginalColor ??= GlyphonVexo?.Color ?? Color.White;
+        set => mOriginalColor = value;
+    }
 
     /// <summary>The normal font material (stored from the text the first time it is needed).</summary>
     public Material? OriginalFontMaterial
