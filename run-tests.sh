@@ -22,7 +22,7 @@ echo "== Formatting"
 if dotnet format whitespace Simmer.sln --verify-no-changes; then passed=$((passed + 1)); else fail "formatting (run: dotnet format Simmer.sln)"; fi
 
 echo "== Tests"
-"${display[@]}" dotnet test Simmer.sln 2>&1 | tee "$work/test.log"
+"${display[@]}" dotnet test Simmer.sln --filter "Category!=Soak" 2>&1 | tee "$work/test.log"
 test_status=${PIPESTATUS[0]}
 read -r tp tf ts < <(grep -aE '^(Passed|Failed)! +- Failed: ' "$work/test.log" |
     sed -E 's/.*Failed: +([0-9]+), Passed: +([0-9]+), Skipped: +([0-9]+).*/\2 \1 \3/' |

@@ -165,7 +165,7 @@ internal static class Sheets
                 {
                     if (rng.NextDouble() < 0.45) continue;
                     var guest = Resources.Load<Template>(CharacterModels.CustomerFolder + "Customer" + rng.Next(2, 13))!.Instantiate(world.Transform);
-                    guest.Transform.Position = new Vector3(x, 0.12f, seatZ[c]);
+                    guest.Transform.Position = new Vector3(x, 0, seatZ[c]);
                     guest.GetComponent<WalkBob>()!.Seated = true;
                     guest.Transform.EulerAngles = new Vector3(0, turn, 0);
                     if (rng.NextDouble() < 0.5)

@@ -29,6 +29,12 @@ internal static class SingletonSlot<T> where T : class, new()
         }
     }
 
+    /// <summary>The instance when one exists, without creating it.</summary>
+    public static T? Peek()
+    {
+        lock (_lock) return _instance;
+    }
+
     /// <summary>Forgets the instance; the next access makes a new one (for state that ends with the engine's reset).</summary>
     public static void Reset()
     {

@@ -36,13 +36,13 @@ public class MotionTests
     }
 
     [Fact]
-    public void A_seated_walker_sits_lower_with_its_legs_forward_and_stands_up_again()
+    public void A_seated_walker_sits_on_the_stool_at_its_feet_with_its_legs_forward_and_stands_up_again()
     {
         using var player = new HeadlessPlayer();
         var (root, model) = Walker();
         root.GetComponent<WalkBob>()!.Seated = true;
         player.RunFrames(60);
-        Assert.True(model.LocalPosition.Y < -0.05f);
+        Assert.InRange(model.LocalPosition.Y, 0.05f, 0.07f); // hips on the stool's top, a little above standing hips
         Assert.InRange(Signed(model.Find("Body/LegL")!.LocalEulerAngles.X), -90, -80);
         root.GetComponent<WalkBob>()!.Seated = false;
         player.RunFrames(60);

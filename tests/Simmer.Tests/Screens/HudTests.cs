@@ -116,9 +116,12 @@ public class HudTests
     public void The_income_background_flashes_gold_on_a_rise_red_on_a_fall_and_not_when_the_text_stays()
     {
         using var rig = new ScreenRig();
-        var rates = new IncomeRates(100, 50, 100, 1000);
+        var rates = new IncomeRates(0, 0, 0, 0);
         IdleIncomeView.ReadRates = () => rates;
         var meter = Meter;
+        meter.RefreshIncome(); // from a kitchen that earns nothing
+        rig.Player.RunForReal(0.6);
+        rates = new IncomeRates(100, 50, 100, 1000);
         meter.RefreshIncome();
         Assert.Equal("IncomeView_income_bg2", meter.m_ImgIncomeBg!.Sprite!.Name);
         rig.Player.RunForReal(0.6);

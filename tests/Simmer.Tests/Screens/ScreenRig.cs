@@ -34,6 +34,7 @@ internal sealed class ScreenRig : IDisposable
         IdleGameScene.Load();
         var loading = IdleLoadingGame.Instance;
         Assert.True(Player.RunUntil(() => loading.LoadingStep == 13 && !loading.mLoadingObj!.ActiveSelf, 2000), "the game did not finish loading");
+        Simulation.BootedGame.StopCustomers(); // the screens are tested against stations nobody pays into
     }
 
     private static SystemLanguage SystemLanguageOf(LanguageType language) => language switch

@@ -16,8 +16,11 @@ internal sealed class BootedGame : IDisposable
 
     private readonly LogCapture _log = new(LogLevel.Error);
 
-    /// <summary>Boots; with <paramref name="untilPanelHides"/> false it stops when the restart initialisation has run, the panel still up.</summary>
-    public BootedGame(TempFolder folder, DateTime? utc = null, bool untilPanelHides = true)
+    /// <summary>
+    /// Boots; with <paramref name="untilPanelHides"/> false it stops when the restart initialisation has run,
+    /// the panel still up. Without <paramref name="customers"/> the customer flow is stopped once booted.
+    /// </summary>
+    public BootedGame(TempFolder folder, DateTime? utc = null, bool untilPanelHides = true, bool customers = false)
     {
         Player = new HeadlessPlayer(clock: new ManualClock(utc ?? Start));
         folder.Configure();
@@ -26,6 +29,25 @@ internal sealed class BootedGame : IDisposable
         IdleGameScene.Load();
         var loading = IdleLoadingGame.Instance;
         Assert.True(Player.RunUntil(() => loading.LoadingStep == 13 && (!untilPanelHides || !loading.mLoadingObj!.ActiveSelf), 2000));
+        if (!customers) StopCustomers();
+    }
+
+    /// <summary>
+    /// A booted restaurant from now on without customers, the collector car and the desks left as they
+    /// are: no more spawns, the customers in it gone, every table empty and every cook idle.
+    /// </summary>
+    public static void StopCustomers()
+    {
+        var customers = IdleCustomerController.Instance;
+        IdleWorkController.Instance.ClearRun();
+        customers.Init();
+        customers.StopSpawning();
+        foreach (var c in customers.Customers.ToList())
+        {
+            c.Retire();
+            SceneObject.Destroy(c.SceneObject);
+        }
+        IdleWorkController.Instance.Init();
     }
 
     public HeadlessPlayer Player { get; }

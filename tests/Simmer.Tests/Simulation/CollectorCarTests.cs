@@ -39,6 +39,9 @@ public sealed class CollectorCarTests : IDisposable
         Cash.OnManagerAdding += OnAdding;
         Cash.OnCoinChange += OnCoin;
         _game = new BootedGame(_folder, untilPanelHides: false);
+        // The car's own arithmetic: no menu bonus from the income meter, whatever the customers' rates.
+        IdleView.IdleIncomeView.ReadRates = () => default;
+        IdleIncomeController.Instance.IsIncreaseIncome = false;
     }
 
     private void EndGame()

@@ -124,7 +124,7 @@ public sealed class IncomeTests : IDisposable
     {
         // Level 1: 40 coins, 1 s of loading per station, 3 units a second over 2 x 2.75587 units.
         Assert.Equal(40 / (1 + 2 * 2.75587 / 3), Income.GetManagerIncome(), 3);
-        Assert.Equal(0, Income.GetRealTotalIncome()); // no customers come yet: the kitchen earns nothing
+        Assert.Equal(0, Income.GetRealTotalIncome()); // the customer flow has not started: the kitchen earns nothing
         Assert.Equal("0/s", Income.GetLogIncomeSpeed());
     }
 

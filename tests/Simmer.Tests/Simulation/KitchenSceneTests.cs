@@ -13,6 +13,13 @@ public class KitchenSceneTests
     internal static void WriteEveryStationSave(TempFolder folder)
     {
         using var run = new GameRun(folder).Start();
+        FillEveryStation();
+        GameRun.Data.SaveData();
+    }
+
+    /// <summary>Unlocks every dish and station in the loaded records as <see cref="WriteEveryStationSave"/> saves them.</summary>
+    internal static void FillEveryStation()
+    {
         var food = GameRun.Data.GetFoodData();
         var work = GameRun.Data.GetWorkData();
         foreach (var type in IdleFoodController.AllFoodTypeList) food.AddNewFoodType(type);
@@ -20,7 +27,6 @@ public class KitchenSceneTests
         for (var i = 0; i < IdleWorkController.EachRestaurantMaxWork; i++) work.ChangeWorkFoodType(i, (TypeOfFood)(i + 1));
         work.ChangeLevel(true, 1, 60);
         work.ChangeMegaLevel(true, 1, 1);
-        GameRun.Data.SaveData();
     }
 
     private static (HeadlessPlayer Player, IdleFBXController Fbx) Boot(TempFolder folder)

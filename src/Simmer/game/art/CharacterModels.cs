@@ -239,10 +239,14 @@ public static class CharacterModels
         return root;
     }
 
-    /// <summary>A piece of interface that lives in the world: 100 pixels make one unit, facing the camera's way.</summary>
+    /// <summary>
+    /// A piece of interface that lives in the world: 100 pixels make one unit, facing the camera's way. It is
+    /// a world canvas of its own, so that drawing it walks only its own few objects; it takes no taps.
+    /// </summary>
     internal static SceneObject WorldUi(Transform parent, string name, Vector3 at, Vector2 size)
     {
         var o = new SceneObject(name, rect: true, parent);
+        o.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
         var rt = (RectTransform)o.Transform;
         rt.SizeDelta = size;
         o.Transform.LocalPosition = at;

@@ -6,7 +6,7 @@ namespace Simmer.Art;
 /// <summary>
 /// The walk of a character: while its object moves, the "Model" child bobs, sways and swings its arms
 /// and legs ("ArmL", "ArmR", "LegL", "LegR" under "Model/Body"); standing still it breathes gently, and while
-/// <see cref="Seated"/> it sits on the stool at its feet with its legs forward.
+/// <see cref="Seated"/> it sits, still, on the stool at its feet with its legs forward.
 /// </summary>
 public sealed class WalkBob : Behaviour
 {
@@ -16,11 +16,15 @@ public sealed class WalkBob : Behaviour
     /// <summary>Sits down where the character stands (a customer at its seat).</summary>
     public bool Seated { get; set; }
 
+    // How far sitting lifts the body, so that its hips rest on the top of the stool its feet stand by.
+    private const float SeatLift = 0.06f;
+
     private float _sit;
 
     private Transform? _model, _armL, _armR, _legL, _legR;
     private Vector3 _last;
-    private float _phase, _amount, _idle;
+    private float _phase, _amount, _idle, _posedSit = float.NaN, _breathe = float.NaN;
+    private Vector4 _pose = new(float.NaN);
     private bool _started;
 
     protected override void Start()
@@ -51,15 +55,27 @@ public sealed class WalkBob : Behaviour
         _sit = MathUtil.MoveTowards(_sit, Seated ? 1 : 0, dt * 5);
         var step = MathF.Sin(_phase);
         var bob = MathF.Abs(step) * BobHeight * _amount;
-        var breathe = 1 + 0.02f * MathF.Sin(_idle) * (1 - _amount);
-        _model.LocalPosition = new Vector3(0, bob - 0.06f * _sit, 0);
-        _model.LocalEulerAngles = new Vector3(4 * _amount, 0, 5 * step * _amount);
-        _model.LocalScale = new Vector3(1, breathe, 1);
-        var swing = 35 * step * _amount;
-        Swing(_armL, swing - 40 * _sit);
-        Swing(_armR, -swing - 40 * _sit);
-        Swing(_legL, -swing - 85 * _sit);
-        Swing(_legR, swing - 85 * _sit);
+        // Standing still it breathes; walking or seated it does not (too small to see at a table).
+        var breathe = 1 + 0.02f * MathF.Sin(_idle) * (1 - _amount) * (1 - _sit);
+        // Only what changed is written: every write re-marks the whole body below it.
+        var pose = new Vector4(bob + SeatLift * _sit, 4 * _amount, 5 * step * _amount, 35 * step * _amount);
+        if (pose != _pose || _sit != _posedSit)
+        {
+            _pose = pose;
+            _posedSit = _sit;
+            _model.LocalPosition = new Vector3(0, pose.X, 0);
+            _model.LocalEulerAngles = new Vector3(pose.Y, 0, pose.Z);
+            var swing = pose.W;
+            Swing(_armL, swing - 40 * _sit);
+            Swing(_armR, -swing - 40 * _sit);
+            Swing(_legL, -swing - 85 * _sit);
+            Swing(_legR, swing - 85 * _sit);
+        }
+        if (breathe != _breathe)
+        {
+            _breathe = breathe;
+            _model.LocalScale = new Vector3(1, breathe, 1);
+        }
     }
 
     private static void Swing(Transform? limb, float degrees)

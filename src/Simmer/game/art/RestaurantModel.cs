@@ -32,6 +32,9 @@ public static class RestaurantModel
     internal static readonly float[] CoinX = [-11.97711f, -8.663072f, -5.402285f, -2.067414f, 1.211351f, 4.494328f, 7.799449f, 11.12979f];
     internal const float CounterZ = 3.917825f, CounterTop = 0.66f, LaneZ = 5.71785f;
 
+    // Midway between pairs of the general wait spots along the front.
+    private static readonly float[] FrontPotX = [-12.02f, -8.73f, -5.36f, -1.96f, 1.25f, 4.63f, 8.05f, 11.6f];
+
     // Room bounds.
     private const float Left = -19.6f, Right = 13.4f, Front = -8.8f, Back = 6.7f, OfficeBack = 9.9f, OfficeRight = -14.7f;
     private const float KitchenFront = 3.2f, WallHeight = 3.2f;
@@ -96,17 +99,19 @@ public static class RestaurantModel
         WallRun(s, "BackWall", new Vector3((OfficeRight + Right) / 2, 0, Back + 0.15f), Right - OfficeRight, false);
         WallRun(s, "OfficeBack", new Vector3((Left + OfficeRight) / 2, 0, OfficeBack + 0.15f), OfficeRight - Left, false);
         s.Box("OfficeSide", Palette.Wall, new Vector3(OfficeRight + 0.15f, WallHeight / 2, (Back + OfficeBack) / 2 + 0.15f), new Vector3(0.3f, WallHeight, OfficeBack - Back + 0.3f), 0.05f);
-        // Left wall with the entrance door at z 1.1 and two windows; right wall with the exit at the aisle.
+        // Left wall with the entrance door at z 1.1 and two windows; right wall with a double exit from the
+        // aisle to the line of the full tables' wait spots, the two ways customers walk out to the right.
         const float door = 1.1f, doorHalf = 0.9f;
         WallRun(s, "LeftWallFront", new Vector3(Left - 0.15f, 0, (Front + door - doorHalf) / 2), door - doorHalf - Front, true);
         WallRun(s, "LeftWallBack", new Vector3(Left - 0.15f, 0, (door + doorHalf + OfficeBack) / 2), OfficeBack - door - doorHalf, true);
         Door(s.Group("EntranceDoor", new Vector3(Left - 0.15f, 0, door), new Vector3(0, 90, 0)), Palette.WoodDark);
         Window(s.Group("Window1", new Vector3(Left + 0.02f, 1.55f, -5.2f), new Vector3(0, 90, 0)));
         Window(s.Group("Window2", new Vector3(Left + 0.02f, 1.55f, 5.0f), new Vector3(0, 90, 0)));
-        const float exit = -3.734375f;
-        WallRun(s, "RightWallFront", new Vector3(Right + 0.15f, 0, (Front + exit - doorHalf) / 2), exit - doorHalf - Front, true);
+        const float exit = -3.734375f, exit2 = exit - 2 * doorHalf, exitFront = exit2 - doorHalf;
+        WallRun(s, "RightWallFront", new Vector3(Right + 0.15f, 0, (Front + exitFront) / 2), exitFront - Front, true);
         WallRun(s, "RightWallBack", new Vector3(Right + 0.15f, 0, (exit + doorHalf + Back) / 2), Back - exit - doorHalf, true);
         Door(s.Group("ExitDoor", new Vector3(Right + 0.15f, 0, exit), new Vector3(0, -90, 0)), Palette.WoodDark);
+        Door(s.Group("ExitDoor2", new Vector3(Right + 0.15f, 0, exit2), new Vector3(0, -90, 0)), Palette.WoodDark, hingeLeft: false);
         // Back-wall windows above the shelves let the sky in.
         for (var i = 0; i < 4; i++) Window(s.Group("BackWindow" + i, new Vector3(-9.5f + i * 6.6f, 2.25f, Back - 0.02f), new Vector3(0, 180, 0), 0.75f));
     }
@@ -125,12 +130,16 @@ public static class RestaurantModel
         g.Box("Cornice", Palette.WallDark, new Vector3(0, WallHeight, 0), top, 0.3f);
     }
 
-    private static void Door(Shapes g, uint wood)
+    /// <summary>A doorway whose leaf stands open into the room, hinged on its left (or right) side, so people walk through it.</summary>
+    private static void Door(Shapes g, uint wood, bool hingeLeft = true)
     {
         g.Box("Frame", Palette.WoodDark, new Vector3(0, 1.15f, 0), new Vector3(1.9f, 2.3f, 0.34f), 0.05f);
-        g.Box("Leaf", wood, new Vector3(0, 1.1f, 0.12f), new Vector3(1.6f, 2.15f, 0.12f), 0.08f);
-        g.Box("Glass", Palette.Glass, new Vector3(0, 1.45f, 0.2f), new Vector3(1.1f, 0.9f, 0.04f), 0.2f);
-        g.Ball("Knob", Palette.Gold, new Vector3(0.6f, 1.05f, 0.22f), 0.12f);
+        g.Box("Opening", 0x6B4A2E, new Vector3(0, 1.08f, 0.02f), new Vector3(1.6f, 2.15f, 0.32f), 0.02f, outline: false);
+        var side = hingeLeft ? -1f : 1f;
+        var leaf = g.Group("Leaf", new Vector3(side * 0.8f, 0, 0.2f), new Vector3(0, side * 90, 0));
+        leaf.Box("Board", wood, new Vector3(-side * 0.8f, 1.1f, 0), new Vector3(1.6f, 2.15f, 0.12f), 0.08f);
+        leaf.Box("Glass", Palette.Glass, new Vector3(-side * 0.8f, 1.45f, 0.08f), new Vector3(1.1f, 0.9f, 0.04f), 0.2f);
+        leaf.Ball("Knob", Palette.Gold, new Vector3(-side * 1.4f, 1.05f, 0.1f), 0.12f);
         g.Box("Mat", 0xB8463A, new Vector3(0, 0.02f, 0.9f), new Vector3(1.5f, 0.04f, 1.0f), 0.3f);
     }
 
@@ -315,8 +324,9 @@ public static class RestaurantModel
         sign.Box("Edge", Palette.Gold, new Vector3(0, 0, 0.04f), new Vector3(4.1f, 0.48f, 0.1f), 0.2f);
         sign.Box("Face", 0xB8342A, new Vector3(0, 0, 0.06f), new Vector3(3.9f, 0.36f, 0.1f), 0.2f, outline: false);
         for (var k = 0; k < 4; k++) sign.Ball("Dot" + k, Palette.GoldLight, new Vector3(-1.35f + k * 0.9f, 0, -0.04f), new Vector3(0.26f, 0.26f, 0.06f));
-        // A row of flower boxes along the open front, clear of the entrance path.
-        for (var x = -11.5f; x < Right - 1; x += 4.2f) FlowerBox(s.Group("FlowerBox", new Vector3(x, 0, Front + 0.35f)));
+        // Small flower pots along the open front, each between two of the general wait spots, so customers
+        // leaving those spots through the front pass between them.
+        foreach (var x in FrontPotX) Plant(s.Group("FrontPot", new Vector3(x, 0, Front + 0.35f), default, 0.5f));
         // A hostess stand by the door and a cart of drinks by the exit.
         var stand = s.Group("HostStand", new Vector3(-18.2f, 0, 2.9f));
         stand.Box("Body", Palette.Wood, new Vector3(0, 0.55f, 0), new Vector3(0.7f, 1.1f, 0.5f), 0.12f);
@@ -325,19 +335,6 @@ public static class RestaurantModel
         var cart = s.Group("DrinkCart", new Vector3(12.3f, 0, 1.2f));
         cart.Box("Body", 0x4FA3D9, new Vector3(0, 0.5f, 0), new Vector3(0.7f, 0.7f, 1.2f), 0.12f);
         for (var k = 0; k < 3; k++) cart.Cylinder("Bottle" + k, new[] { 0xE5533Du, 0xF2B632u, 0x5DBB63u }[k], new Vector3(0, 1.02f, -0.35f + k * 0.35f), 0.16f, 0.34f);
-    }
-
-    private static void FlowerBox(Shapes g)
-    {
-        g.Box("Box", Palette.WoodDark, new Vector3(0, 0.22f, 0), new Vector3(2.4f, 0.44f, 0.5f), 0.12f);
-        g.Box("Soil", 0x6B4A2E, new Vector3(0, 0.45f, 0), new Vector3(2.2f, 0.04f, 0.36f), 0, outline: false);
-        uint[] flowers = [0xF06FA8, Palette.Gold, 0xE8543F, Palette.White, 0xC77DDB];
-        for (var k = 0; k < 6; k++)
-        {
-            var x = -0.95f + k * 0.38f;
-            g.Ball("Bush" + k, k % 2 == 0 ? Palette.Plant : 0x72CC6E, new Vector3(x, 0.6f, 0), new Vector3(0.42f, 0.36f, 0.36f));
-            g.Ball("Flower" + k, flowers[k % flowers.Length], new Vector3(x + 0.06f, 0.78f, -0.08f), 0.14f);
-        }
     }
 
     private static void Plant(Shapes g)

@@ -255,9 +255,14 @@ public sealed class IdleWindowManager : KeelSingleton<IdleWindowManager>
     /// <summary>The world canvas (none when the scene has none).</summary>
     public static SceneObject? GetGameCanvas() => Instance.m_TFGameCanvas.IsAlive() ? Instance.m_TFGameCanvas : null;
 
-    /// <summary>Destroys every child of the world canvas: the cooks, customers and the collector car.</summary>
+    /// <summary>
+    /// Ends the run in the restaurant: the cooks and customers stop at once (nothing in flight lands or
+    /// pays), then every child of the world canvas is destroyed: the cooks, customers and the collector car.
+    /// </summary>
     public static void ClearGameCanvas()
     {
+        IdleWorkController.Instance.ClearRun();
+        IdleCustomerController.Instance.ClearRun();
         var canvas = GetGameCanvas();
         if (canvas is null) return;
         var t = canvas.Transform;

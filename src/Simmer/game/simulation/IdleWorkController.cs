@@ -205,10 +205,18 @@ public sealed class IdleWorkController : Singleton<IdleWorkController>
     /// <summary>Creates one cook for every unlocked station (any cook still left from before goes first).</summary>
     public void Init()
     {
+        ClearRun();
         foreach (var worker in mWorkers)
             if (worker.IsAlive()) SceneObject.Destroy(worker.SceneObject);
         mWorkers.Clear();
         for (var i = 0; i < GetCurrentUnlockWorkCount(); i++) MakeCook(i);
+    }
+
+    /// <summary>Stops every cook's cycle at once; dishes in the air go back to the pool without serving anyone.</summary>
+    public void ClearRun()
+    {
+        foreach (var worker in mWorkers)
+            if (worker.IsAlive()) worker.Retire();
     }
 
     /// <summary>Unlocks the next station: its table queue, the record, the behaviour event, its cook with its flash, then <see cref="OnUnlockNewWork"/>.</summary>

@@ -1,35 +1,306 @@
+using System.Numerics;
 using Simmer.Engine;
+using Simmer.Engine.Tweening;
+using Simmer.Engine.UI;
 using Simmer.Foundation;
+using Simmer.Tracking;
 
 namespace IdleGame;
 
 /// <summary>
-/// The cook of a station, created by <see cref="IdleWorkController"/> at the station's rest point. It
-/// walks at the station's walking speed and wears the model of the station's super chef; its cooking
-/// cycle, progress bar and table taps join with the customers.
+/// The cook of a station, created by <see cref="IdleWorkController"/> at the station's rest point. It serves
+/// the customers seated at its table one at a time in the order they sat down: each cycle of the dish's
+/// cooking time T (over the station's speed factor) is 15 % walking to the stove, 50 % cooking, 15 % walking
+/// back and 20 % for the dish's flight to the customer, shown by the bar over its head. A tap on the table
+/// serves the first waiting customer at once. It wears the model of the station's super chef and marks the
+/// chef's favourite dish.
+/// <para>
+/// Each cycle has a number; the steps of a cycle that a tap aborted or that a newer cycle replaced do
+/// nothing when they come due, while a dish already in the air still reaches its customer.
+/// </para>
 /// </summary>
 public sealed class IdleWorker : IdleMoveableBase
 {
     public const string ModelFolder = "GameView/Cook";
+    public const string FoodFolder = "GameView/Foods";
+    public const string TableLightColor = "#555555";
+    public const string FillSprite = "GameScene_ProgressUp", FavoriteFillSprite = "GameScene_ProgressUp_Gold";
+    public static readonly int Emission = Shader.PropertyToID("_Emission");
     public static readonly int OutlineColor = Shader.PropertyToID("_OutlineColor");
+
+    private const float WalkShare = 0.3f, CookShare = 0.5f, FlyShare = 0.2f, TurnSeconds = 0.1f;
+    private const float DishReach = 0.45f, DishStartHeight = 0.779f, DishLandReach = 0.48f;
+    /// <summary>Height of a dish standing on a table top.</summary>
+    public const float DishLandHeight = 0.7f;
+    private const float FlashSeconds = 0.05f, PunchScale = 1.05f, PunchSeconds = 0.05f;
 
     /// <summary>Holds the cook's model.</summary>
     public Transform? m_TFContent;
+    public Slider? m_SliderProgress;
+    public SceneObject? m_ObjFavorite;
+    public Image? m_ImgFavoriteBg;
+    public Image? m_ImgFavoriteIcon;
+    public Image? m_ImgFill;
+
     public int mWorkIndex;
     public TypeOfFood mFoodType;
+    public IdleCustomerQueue? mCustomerQueue;
+    /// <summary>A cycle is running (its dish may still be in the air).</summary>
+    public bool mIsWork;
+    public Timer? mTimer;
+    public Timer? mLightTimer;
+    public Tween? mSliderTween;
+    public Tween? mTableTween;
     /// <summary>The station's table ("Game/scene/table" + station), the target of taps.</summary>
     public SceneObject? ObjTable;
+    public Material? m_TableMaterial;
+    public Color mLightColor;
+    public Color mNormalColor;
+
+    private int mCycle;
+    private readonly List<Flight> mFlights = new();
+    private ClickListener? mTableListener;
+    private IdleCustomerController? mArriveSource;
+    private IdleSuperChefController? mChefSource;
+    private IdleUserWorkData? mFoodSource;
+
+    // A dish in the air with its two tweens.
+    private sealed class Flight(SceneObject dish)
+    {
+        public readonly SceneObject Dish = dish;
+        public Tween? Move, Spin;
+    }
 
     public override float mSpeed => IdleWorkController.Instance.GetWorkerWalkSpeed(mWorkIndex);
 
-    /// <summary>Sets the cook up for station <paramref name="index"/>.</summary>
+    /// <summary>Dishes in the air now.</summary>
+    public int FlightCount => mFlights.Count;
+
+    private static IdleWorkController Works => IdleWorkController.Instance;
+
+    /// <summary>Sets the cook up for station <paramref name="index"/>: its dish, events, model, table, bar and table taps.</summary>
     public void Init(int index)
     {
         mWorkIndex = index;
         mFoodType = IdleUserDataController.Instance.GetWorkData().GetWorkFoodType(index);
-        m_TFContent ??= Transform.Find("Content") ?? Transform;
+        Bind();
+        Subscribe();
         OnUnlockNewChef(IdleSuperChefController.Instance.GetWorkChefId(index), index);
+        var tables = IdleCustomerController.Instance.UnlockCustomerQueues;
+        mCustomerQueue = index < tables.Count ? tables[index] : null;
+        if (m_SliderProgress is not null)
+        {
+            var bar = m_SliderProgress.Transform;
+            var offset = bar.LocalPosition;
+            bar.SetParent(Transform.Parent, false);
+            bar.LocalRotation = Quaternion.Identity;
+            bar.Position = Transform.Position + offset;
+            var follow = bar.SceneObject.GetComponent<PositionConstraint>() ?? bar.SceneObject.AddComponent<PositionConstraint>();
+            follow.SetSource(Transform);
+            follow.TranslationOffset = offset;
+            follow.ConstraintActive = true;
+            m_SliderProgress.Value = 0;
+            bar.SceneObject.SetActive(false);
+        }
         ObjTable = IdleFBXController.FindTable(index);
+        m_TableMaterial = ObjTable?.GetComponentInChildren<Renderer>(includeInactive: true)?.Material;
+        mLightColor = ColorUtil.HexToColor(TableLightColor);
+        if (m_TableMaterial is not null) mNormalColor = m_TableMaterial.GetColor(Emission);
+        mTableListener = ClickListener.Get(ObjTable);
+        if (mTableListener is not null) mTableListener.onClick += TableAction;
+    }
+
+    // The frame's parts by name, once.
+    private void Bind()
+    {
+        var t = Transform;
+        m_TFContent ??= t.Find("Content") ?? t;
+        m_SliderProgress ??= t.Find("Progress")?.SceneObject.GetComponent<Slider>();
+        m_ObjFavorite ??= t.Find("Progress/Favorite")?.SceneObject;
+        m_ImgFavoriteBg ??= t.Find("Progress/Favorite/FavoriteBg")?.SceneObject.GetComponent<Image>();
+        m_ImgFavoriteIcon ??= t.Find("Progress/Favorite/FavoriteBg/FavoriteIcon")?.SceneObject.GetComponent<Image>();
+        m_ImgFill ??= t.Find("Progress/Fill Area/Fill")?.SceneObject.GetComponent<Image>();
+    }
+
+    private void Subscribe()
+    {
+        Unsubscribe();
+        mArriveSource = IdleCustomerController.Instance;
+        mArriveSource.OnCustomerArriveSeat += OnCustomerArriveSeat;
+        mChefSource = IdleSuperChefController.Instance;
+        mChefSource.OnUnlockNewChefElse += OnUnlockNewChef;
+        mFoodSource = IdleUserDataController.Instance.GetWorkData();
+        mFoodSource.OnChangeFoodType += OnChangeFoodType;
+    }
+
+    private void Unsubscribe()
+    {
+        if (mArriveSource is not null) mArriveSource.OnCustomerArriveSeat -= OnCustomerArriveSeat;
+        if (mChefSource is not null) mChefSource.OnUnlockNewChefElse -= OnUnlockNewChef;
+        if (mFoodSource is not null) mFoodSource.OnChangeFoodType -= OnChangeFoodType;
+        mArriveSource = null;
+        mChefSource = null;
+        mFoodSource = null;
+    }
+
+    /// <summary>Starts a cycle when the cook is idle and a seated customer waits.</summary>
+    public void DoWork()
+    {
+        var queue = mCustomerQueue;
+        if (mIsWork || queue is null || queue.CustomerQueueNoEat.Count == 0) return;
+        mIsWork = true;
+        var cycle = ++mCycle;
+        var total = IdleFoodController.Instance.GetCreateFoodTime(mWorkIndex);
+        var walk = WalkShare * total * 0.5f;
+        var cook = CookShare * total;
+        var fly = FlyShare * total;
+        StartBar(total);
+        MoveToPosition(Works.GetWorkerWorkPos(mWorkIndex), walk).OnComplete(() =>
+        {
+            if (cycle != mCycle) return;
+            FaceTable();
+            Timer.Cancel(mTimer);
+            mTimer = this.DelayAction(cook, () =>
+            {
+                if (cycle != mCycle) return;
+                MoveToPosition(Works.GetWorkerStayPos(mWorkIndex), walk).OnComplete(() =>
+                {
+                    if (cycle != mCycle) return;
+                    FaceTable();
+                    if (queue.CustomerQueueNoEat.Count == 0)
+                    {
+                        mIsWork = false;
+                        return;
+                    }
+                    FoodAnim(queue.CustomerQueueNoEat.Dequeue(), fly, () =>
+                    {
+                        if (cycle != mCycle) return;
+                        mIsWork = false;
+                        DoWork();
+                    });
+                });
+            });
+        });
+    }
+
+    private void StartBar(float seconds)
+    {
+        var bar = m_SliderProgress;
+        if (bar is null) return;
+        // The last cycle's bar may not have reset yet: its dish lands in the frame its bar ends.
+        mSliderTween?.Kill();
+        bar.Value = 0;
+        bar.SceneObject.SetActive(true);
+        mSliderTween = bar.TweenValue(1f, seconds).SetEase(Ease.Linear).SetRealTime(false).OnComplete(() =>
+        {
+            mSliderTween = null;
+            HideBar();
+        });
+    }
+
+    private void HideBar()
+    {
+        if (!m_SliderProgress.IsAlive()) return;
+        m_SliderProgress.Value = 0;
+        m_SliderProgress.SceneObject.SetActive(false);
+    }
+
+    // Towards the table, the way the cook stands at rest.
+    private void FaceTable() => SetForward(-Vector3.UnitZ, TurnSeconds);
+
+    /// <summary>
+    /// Flies a dish of the station from the cook's hands to <paramref name="customer"/>'s place in
+    /// <paramref name="flyTime"/>, turning once on the way; on landing the customer pays and leaves,
+    /// then <paramref name="afterFinished"/> runs.
+    /// </summary>
+    public void FoodAnim(IdleCustomer customer, float flyTime, Action? afterFinished)
+    {
+        IdleAchievementController.Instance.AddServeCustomerCount();
+        var start = Transform.Position + Transform.Forward * DishReach;
+        start.Y = DishStartHeight;
+        var end = customer.Transform.Position + customer.Transform.Forward * DishLandReach;
+        end.Y = DishLandHeight;
+        var dish = ObjectPool.Instance.GetGame("Food" + (int)mFoodType, FoodFolder);
+        IdleSoundsController.PlayFoodArriveSound();
+        var queue = mCustomerQueue;
+        if (dish is null)
+        {
+            queue?.QuitQueue(customer);
+            afterFinished?.Invoke();
+            return;
+        }
+        dish.Transform.SetPositionAndRotation(start, Quaternion.Identity);
+        var flight = new Flight(dish);
+        var half = 0.5f * flyTime;
+        var turn = new Vector3(0, 180, 0);
+        flight.Spin = Tweens.Sequence().SetTarget(dish.Transform)
+            .Append(dish.Transform.TweenLocalRotateBy(turn, half))
+            .Append(dish.Transform.TweenLocalRotateBy(turn, half));
+        flight.Move = dish.Transform.TweenMove(end, flyTime).OnComplete(() =>
+        {
+            mFlights.Remove(flight);
+            flight.Spin?.Kill();
+            ObjectPool.Instance.Dispose(dish);
+            queue?.QuitQueue(customer);
+            afterFinished?.Invoke();
+        });
+        mFlights.Add(flight);
+    }
+
+    /// <summary>The table's tap handler.</summary>
+    public void TableAction(SceneObject go, PointerEventData data) => TapTable();
+
+    /// <summary>
+    /// A tap on the table: sound, flash and punch; then the first waiting customer is served at once with
+    /// the station's tap flight time, and a cycle left with nobody to serve stops and walks home.
+    /// </summary>
+    public void TapTable()
+    {
+        IdleSoundsController.PlayTableClickSound();
+        EventLogger.Instance.LogEvent("game_main_scene", "click", "click_table_" + (mWorkIndex + 1));
+        FlashTable();
+        PunchTable();
+        var queue = mCustomerQueue;
+        if (queue is null || queue.CustomerQueueNoEat.Count == 0) return;
+        var customer = queue.CustomerQueueNoEat.Dequeue();
+        if (queue.CustomerQueueNoEat.Count == 0) AbortCycle();
+        IdleUserDataController.Instance.GetAchievementData().AddTapTableCount();
+        FoodAnim(customer, Works.GetFoodAimTime(mWorkIndex), null);
+    }
+
+    private void FlashTable()
+    {
+        var material = m_TableMaterial;
+        if (material is null) return;
+        material.SetColor(Emission, mLightColor);
+        Timer.Cancel(mLightTimer);
+        var normal = mNormalColor;
+        mLightTimer = this.DelayAction(FlashSeconds, () => material.SetColor(Emission, normal), useRealTime: true);
+    }
+
+    private void PunchTable()
+    {
+        if (!ObjTable.IsAlive()) return;
+        var t = ObjTable.Transform;
+        mTableTween?.Kill();
+        mTableTween = Tweens.Sequence().SetRealTime().SetTarget(t)
+            .Append(t.TweenScale(PunchScale, PunchSeconds))
+            .Append(t.TweenScale(1f, PunchSeconds));
+    }
+
+    // The running cycle ends where it is; the cook walks home at its walking speed.
+    private void AbortCycle()
+    {
+        mIsWork = false;
+        mCycle++;
+        Timer.Cancel(mTimer);
+        mTimer = null;
+        mMoveTween?.Kill();
+        mMoveTween = null;
+        mSliderTween?.Kill();
+        mSliderTween = null;
+        HideBar();
+        MoveToPosition(Works.GetWorkerStayPos(mWorkIndex)).OnComplete(FaceTable);
     }
 
     /// <summary>Puts on the model of super chef <paramref name="chefId"/> ("Cook" + id; the plain cook "Cook0" when there is none).</summary>
@@ -44,8 +315,73 @@ public sealed class IdleWorker : IdleMoveableBase
         }
         for (var i = m_TFContent.ChildCount - 1; i >= 0; i--) SceneObject.DestroyImmediate(m_TFContent.GetChild(i).SceneObject);
         var model = template?.Instantiate(m_TFContent);
-        if (model is null || chefId <= 0) return;
-        if (model.GetComponentInChildren<MeshRenderer>()?.SharedMaterial is { } material)
+        if (model is not null && chefId > 0 && model.GetComponentInChildren<MeshRenderer>()?.SharedMaterial is { } material)
             material.SetColor(OutlineColor, IdleSuperChefController.Instance.GetSuperChefOutlineColor(chefId));
+        CheckFavorite();
+    }
+
+    /// <summary>The favourite badge and the gold bar while the station's super chef's favourite dish is cooked here.</summary>
+    public void CheckFavorite()
+    {
+        var chefs = IdleSuperChefController.Instance;
+        var chefId = chefs.GetWorkChefId(mWorkIndex);
+        var favourite = chefId > 0 ? chefs.GetSuperChefModel(chefId)?.FavoriteFood ?? TypeOfFood.None : TypeOfFood.None;
+        var on = favourite != TypeOfFood.None && favourite == mFoodType;
+        m_ObjFavorite?.SetActive(on);
+        if (m_ImgFill is not null) m_ImgFill.Sprite = SpriteLoadHelper.LoadSprite(SpriteLoadHelper.Atl_GameScene, on ? FavoriteFillSprite : FillSprite);
+        if (!on) return;
+        if (m_ImgFavoriteBg is not null) m_ImgFavoriteBg.Color = IdleFoodController.Instance.GetFoodBgColor(favourite);
+        if (m_ImgFavoriteIcon is not null) m_ImgFavoriteIcon.Sprite = SpriteLoadHelper.LoadFoodTypeSprite(favourite);
+    }
+
+    /// <summary>The station switched its dish: the next dishes are the new one; a running cycle goes on.</summary>
+    public void OnChangeFoodType(int workIndex, TypeOfFood foodType)
+    {
+        if (workIndex != mWorkIndex) return;
+        mFoodType = foodType;
+        CheckFavorite();
+    }
+
+    /// <summary>A customer sat at this station's table: an idle cook starts cooking.</summary>
+    public void OnCustomerArriveSeat(int workIndex, SeatIndex seatIndex)
+    {
+        if (workIndex == mWorkIndex && !mIsWork) DoWork();
+    }
+
+    /// <summary>
+    /// The run ends (the game canvas is cleared): every step, timer and tween stops without running what
+    /// would follow, and dishes in the air go back to the pool without reaching anyone.
+    /// </summary>
+    internal void Retire()
+    {
+        mCycle++;
+        mIsWork = false;
+        Timer.Cancel(mTimer);
+        Timer.Cancel(mLightTimer);
+        mTimer = mLightTimer = null;
+        mMoveTween?.Kill();
+        mRotateTween?.Kill();
+        mSliderTween?.Kill();
+        mTableTween?.Kill();
+        mMoveTween = mRotateTween = mSliderTween = mTableTween = null;
+        if (ObjTable.IsAlive()) ObjTable.Transform.LocalScale = Vector3.One;
+        m_TableMaterial?.SetColor(Emission, mNormalColor);
+        foreach (var flight in mFlights)
+        {
+            flight.Move?.Kill();
+            flight.Spin?.Kill();
+            ObjectPool.Instance.Dispose(flight.Dish);
+        }
+        mFlights.Clear();
+        Unsubscribe();
+        if (mTableListener.IsAlive()) mTableListener.onClick -= TableAction;
+        mTableListener = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        Retire();
+        if (m_SliderProgress.IsAlive()) SceneObject.Destroy(m_SliderProgress.SceneObject);
+        base.OnDestroy();
     }
 }
