@@ -34,6 +34,43 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
+    // The colour names rich text accepts besides hex values.
+    private static readonly Dictionary<string, uint> s_names = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["aqua"] = 0x00ffff,
+        ["black"] = 0x000000,
+        ["blue"] = 0x0000ff,
+        ["brown"] = 0xa52a2a,
+        ["cyan"] = 0x00ffff,
+        ["darkblue"] = 0x0000a0,
+        ["fuchsia"] = 0xff00ff,
+        ["green"] = 0x008000,
+        ["grey"] = 0x808080,
+        ["gray"] = 0x808080,
+        ["lightblue"] = 0xadd8e6,
+        ["lime"] = 0x00ff00,
+        ["magenta"] = 0xff00ff,
+        ["maroon"] = 0x800000,
+        ["navy"] = 0x000080,
+        ["olive"] = 0x808000,
+        ["orange"] = 0xffa500,
+        ["purple"] = 0x800080,
+        ["red"] = 0xff0000,
+        ["silver"] = 0xc0c0c0,
+        ["teal"] = 0x008080,
+        ["white"] = 0xffffff,
+        ["yellow"] = 0xffff00,
+    };
+
+    /// <summary>A rich-text colour: a hex value as <see cref="TryParseHtml"/> reads it, or a colour name such as "Green" (any case).</summary>
+    public static bool TryParseRichText(string? text, out Color color)
+    {
+        if (TryParseHtml(text, out color)) return true;
+        if (text is null || !s_names.TryGetValue(text.Trim(), out var rgb)) return false;
+        color = FromBytes((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
+        return true;
+    }
+
     /// <summary>Parses "#rgb", "#rrggbb" or "#rrggbbaa" (the '#' is optional).</summary>
     public static bool TryParseHtml(string? text, out Color color)
     {

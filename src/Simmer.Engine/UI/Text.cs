@@ -75,7 +75,7 @@ public readonly record struct TextLine(int Start, int Length, float Width, float
 public readonly record struct TextRun(int Start, int Length, Color Color, Vector2 Position, float Width);
 
 /// <summary>
-/// A text: content with optional <c>&lt;color=#rrggbb&gt;</c> tags, font, size, alignment, wrapping,
+/// A text: content with optional <c>&lt;color=#rrggbb&gt;</c> (or a colour name) tags, font, size, alignment, wrapping,
 /// overflow, line spacing and best fit. Layout is computed when read after a change; the renderer draws
 /// <see cref="Runs"/> at <see cref="AppliedFontSize"/>. A font material can hold face and outline colours.
 /// </summary>
@@ -221,7 +221,7 @@ public sealed class Text : Graphic, ILayoutElement
                 if (close > i)
                 {
                     var tag = s.AsSpan(i + 1, close - i - 1);
-                    if (tag.StartsWith("color=") && depth < stack.Length && Color.TryParseHtml(tag[6..].Trim('"').ToString(), out var c))
+                    if (tag.StartsWith("color=") && depth < stack.Length && Color.TryParseRichText(tag[6..].Trim('"').ToString(), out var c))
                     {
                         if (depth > 0) _spans.Add((starts[depth - 1], sb.Length, stack[depth - 1]));
                         stack[depth] = c; starts[depth] = sb.Length; depth++;

@@ -77,6 +77,9 @@ public sealed class TextAndLayoutTests : IDisposable
         t.Content = "<color=nope>x</color>";
         t.SupportRichText = true;
         Assert.Equal("<color=nope>x</color>", t.PlainText);
+        t.Content = "<color=Green>ok</color><color=\"white\">!</color>";
+        Assert.Equal("ok!", t.PlainText);
+        Assert.Equal([Color.FromBytes(0, 128, 0).WithAlpha(0.5f), new Color(1, 1, 1, 0.5f)], t.Runs.ToArray().Select(r => r.Color));
     }
 
     [Fact]
