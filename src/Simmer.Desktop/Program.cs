@@ -6,15 +6,21 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        // "--toolkit-demo" runs the toolkit's demo scene instead of the game.
-        const string ToolkitDemo = "--toolkit-demo";
+        // "--toolkit-demo" runs the toolkit's demo scene, "--ad-test" the ad test scene, instead of the game.
+        const string ToolkitDemo = "--toolkit-demo", AdTest = "--ad-test";
         var demo = args.Contains(ToolkitDemo);
+        var adTest = args.Contains(AdTest);
+        if (demo && adTest)
+        {
+            Console.Error.WriteLine($"{ToolkitDemo} and {AdTest} are two scenes; pass one.");
+            return 64;
+        }
         HostOptions options;
         IdleGame.LanguageType? language;
         double? videoAt;
         try
         {
-            var rest = AdsTestHook.TakeOption(TakeServer(TakeLanguage(args.Where(a => a != ToolkitDemo).ToList(), out language)), out videoAt);
+            var rest = AdsTestHook.TakeOption(TakeServer(TakeLanguage(args.Where(a => a is not ToolkitDemo and not AdTest).ToList(), out language)), out videoAt);
             options = HostOptions.Parse(rest);
         }
         catch (ArgumentException e)
@@ -28,7 +34,9 @@ internal static class Program
             Console.Error.WriteLine($"Cannot use the data folder '{folder}': {problem}.");
             return 2;
         }
-        return RaylibHost.Run(options, demo ? () => Simmer.Foundation.ToolkitDemo.Load() : () =>
+        if (demo) return RaylibHost.Run(options, () => Simmer.Foundation.ToolkitDemo.Load());
+        if (adTest) return RaylibHost.Run(options, () => Simmer.Ads.AdTestScene.Load());
+        return RaylibHost.Run(options, () =>
         {
             IdleGame.IdleGameScene.Load();
             if (language is not null || options.Debug) LanguageTestHook.Attach(language);

@@ -127,4 +127,16 @@ public sealed class GameProcessTests : IDisposable
         Assert.Equal(64, game.ExitCode);
         Assert.Contains("--language needs CN, EN or TC", game.Output);
     }
+
+    [Fact]
+    public void The_ad_test_option_runs_the_ad_test_scene_and_takes_no_second_scene()
+    {
+        using (var game = GameProcess.Run("--headless", "--frames", GameProcess.Frames(30), "--data-dir", _data.Path, "--ad-test"))
+        {
+            Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {game.Output}");
+            Assert.Contains("AdTestCanvas OnApplicationQuit", game.Output);
+        }
+        using var both = GameProcess.Run("--headless", "--ad-test", "--toolkit-demo");
+        Assert.Equal(64, both.ExitCode);
+    }
 }
