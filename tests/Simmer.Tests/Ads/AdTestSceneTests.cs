@@ -139,16 +139,11 @@ public class AdTestSceneTests
 
         s.Press("PlayVideo");
         s.F.Player.RunForReal(0.5);
-        Assert.Equal(("admob", SimAdFormatName.Rewarded), (s.F.Core.Showing?.Network, s.F.Core.Showing?.Format.ToString()));
+        Assert.Equal(("admob", "Rewarded"), (s.F.Core.Showing?.Network, s.F.Core.Showing?.Format.ToString()));
         s.F.Player.RunForReal(12);
         s.Press("PlayInterstitial");
         s.F.Player.RunForReal(0.5);
         Assert.Equal("Interstitial", s.F.Core.Showing?.Format.ToString());
-    }
-
-    private static class SimAdFormatName
-    {
-        public const string Rewarded = "Rewarded";
     }
 
     [Fact]
