@@ -433,7 +433,8 @@ internal sealed class Atlases(Emoji emoji)
             c.DrawCircle(24, 24, 9, ink);
         }));
         a.Add(Tab("Achievement_Tab_SelectBg", Tone.Cream, true));
-        a.Add(Tab("Achievement_Tab_Bg", new Tone(Palette.PanelShade, Palette.Inset, Palette.PanelRimDark), false));
+        // Wood under the light caption of the tab not chosen.
+        a.Add(Tab("Achievement_Tab_Bg", new Tone(Palette.Wood, Palette.WoodDark, Palette.PanelRimDark), false));
         foreach (var done in new[] { false, true })
         {
             var sfx = done ? "_Complete" : "";

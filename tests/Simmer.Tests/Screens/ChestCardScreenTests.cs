@@ -48,7 +48,11 @@ public class ChestCardScreenTests
     public void The_popup_opens_on_the_card_grid_with_a_card_per_entry_and_a_row_per_chest()
     {
         using var rig = new ScreenRig();
-        var view = Open(rig);
+        Cards.Init();
+        UnityFind<IdleChestCardEntrance>().m_EnterBtn!.OnClick.Invoke();
+        rig.Player.RunForReal(0.4);
+        var view = IdleWindowManager.GetView(IdleViewNameConst.CHEST_CARD_VIEW)!.GetComponent<IdleChestCardView>()!;
+        Assert.Equal(1, rig.Logged("legendary_cooker"));
         Assert.Equal(["show", "click_tab_collections"], Events(rig));
         Assert.Equal(Cards.CardListInView.Select(c => c.CardId), view.Cards.Select(c => c.Model!.CardId));
         Assert.Equal([TypeOfChest.Free, TypeOfChest.Coin, TypeOfChest.Diamond, TypeOfChest.Diamond], view.ChestItems.Select(r => r.Model!.ChestType));
@@ -58,6 +62,8 @@ public class ChestCardScreenTests
         Assert.Equal("Lv. 3", view.m_BtnLevelnFilters[2]!.SceneObject.GetComponentInChildren<Text>()!.Content);
 
         rig.Tap(view.m_ViewTabs!.m_TabDown!);
+        Assert.Equal(ColorUtil.HexToColor("#653407"), view.m_ViewTabs.m_TxtDown!.Color);
+        Assert.Equal(ColorUtil.HexToColor("#e8c5a5"), view.m_ViewTabs.m_TxtUp!.Color);
         Assert.True(view.m_ObjChest.ActiveInHierarchy);
         Assert.False(view.m_ObjCard.ActiveInHierarchy);
         Assert.Equal("click_tab_chests", Events(rig)[^1]);
@@ -376,6 +382,9 @@ public class ChestCardScreenTests
         Assert.True(open.m_BtnOpen.Interactable);
         Assert.Equal([1, 2], cards.Take(2).Select(c => c.CardNum));
         Assert.Equal("2/2", cards[1].m_TxtProgress!.Content);
+        // A redraw credits nothing more.
+        cards[1].RefreshUI();
+        Assert.Equal(2, Cards.GetCurrentCardCount(forcedId));
 
         rig.Tap(open.m_BtnOpen);
         Assert.False(open.m_BtnOpen.Interactable);

@@ -55,6 +55,8 @@ public sealed class IdleChestOpenView : Behaviour
         if (m_BtnOpen is null) return;
         m_BtnOpen.Interactable = false;
         m_BtnOpen.OnClick.AddListener(OnClickCollect);
+        // It comes with the cards, after the chest.
+        m_BtnOpen.SceneObject.SetActive(false);
     }
 
     /// <summary>Creates the drawn cards (each credits its piece) and starts the sequence.</summary>
@@ -146,6 +148,7 @@ public sealed class IdleChestOpenView : Behaviour
     /// <summary>The cards fly in from below one after another, 0.15 s apart, and bob until they flip.</summary>
     public void DoCardsAnim()
     {
+        m_BtnOpen?.SceneObject.SetActive(true);
         if (m_RTFCardsContent is null || mCardItems.Length == 0)
         {
             // Nothing was drawn: the player can leave at once.

@@ -93,8 +93,8 @@ internal static class ChestCardTemplates
             });
             c.SpriteButton("BtnUpgrade", "UiBase", "UiBase_Btn_Green", b =>
             {
-                b.Anchor(TextAnchor.LowerCenter).At(0, 8).Size(330, 78);
-                b.Label("Text", "", 50, Color.White, "24471e", build: t => t.Stretch(16, 6, 16, 4));
+                b.Anchor(TextAnchor.LowerCenter).At(0, 6).Size(330, 86);
+                b.Label("Text", "", 52, Color.White, "24471e", build: t => t.Stretch(16, 4, 16, 0));
             });
             c.Picture("MaxLevel", "UiBase", "UiBase_Badge", m =>
             {
@@ -136,7 +136,12 @@ internal static class ChestCardTemplates
     {
         var root = ViewKit.Popup("IdleChestCardView", parent, new Vector2(1820, 2960), c =>
         {
-            c.Tabs("Tabs", new Vector2(1300, 170), t => t.Anchor(TextAnchor.UpperCenter).At(0, 10));
+            c.Tabs("Tabs", new Vector2(1300, 170), t =>
+            {
+                t.Anchor(TextAnchor.UpperCenter).At(0, 10);
+                foreach (var tab in new[] { "TabUp", "TabDown" })
+                    UiBuilder.On(t.Find(tab)).Picture("RedPoint", "UiBase", "UiBase_RedPoint", r => r.Anchor(TextAnchor.UpperRight).At(-16, -10).Size(66, 66).Active(false));
+            });
             c.Child("CardContent", cards =>
             {
                 cards.Stretch(0, 0, 0, 210);
@@ -246,7 +251,7 @@ internal static class ChestCardTemplates
         view.m_RTFAreaFilterMask = root.Find(content + "CardContent/AreaFilter/Mask").RectTransform;
         view.m_RTFAreaFilterContent = root.Find(content + "CardContent/AreaFilter/Mask/Content").RectTransform;
         view.m_TogGroupAreaFilter = root.Get<ToggleGroup>(content + "CardContent/AreaFilter/Mask/Content");
-        view.m_ObjRedPoints = [root.Find(content + "Tabs/TabUp/Mark2"), root.Find(content + "Tabs/TabDown/Mark1")];
+        view.m_ObjRedPoints = [root.Find(content + "Tabs/TabUp/RedPoint"), root.Find(content + "Tabs/TabDown/RedPoint")];
         view.TFTabCard = root.Find(content + "Tabs/TabUp").Transform;
         return root.Object;
     }
@@ -293,8 +298,8 @@ internal static class ChestCardTemplates
             f.Stretch();
             f.Bar("Progress", "UiBase_Bar_Fill_Yellow", s =>
             {
-                s.Anchor(TextAnchor.LowerLeft).Pivot(0, 0.5f).At(480, 130).Size(560, 90);
-                s.Number("Text", "", 54, Color.White, build: t => t.Stretch(10, 4, 10, 4));
+                s.Anchor(TextAnchor.LowerLeft).Pivot(0, 0.5f).At(480, 130).Size(600, 104);
+                s.Number("Text", "", 66, Color.White, build: t => t.Stretch(14, 6, 14, 4));
             });
             f.SpriteButton("BtnOpen", "UiBase", "UiBase_Btn_Green", b =>
             {
@@ -308,7 +313,7 @@ internal static class ChestCardTemplates
             c.SpriteButton("BtnOpen", "UiBase", "UiBase_Btn_Green", b =>
             {
                 b.Anchor(TextAnchor.MiddleRight).Pivot(1, 0.5f).At(-40, -30).Size(440, 200);
-                b.Label("Buy", "StoreView_Package_9", 60, Color.White, "24471e", build: t => t.Anchor(TextAnchor.UpperCenter).At(0, -10).Size(400, 80));
+                b.Label("Buy", "StoreView_Package_9", 62, Color.White, "24471e", build: t => t.Anchor(TextAnchor.UpperCenter).At(0, -4).Size(400, 96));
                 b.Picture("PriceBg", "UiBase", "UiBase_Bar_Bg", p => p.Anchor(TextAnchor.LowerCenter).At(0, 22).Size(380, 90));
                 b.Child("Price", p =>
                 {
