@@ -19,7 +19,7 @@ public sealed class ChestTests : IDisposable
 
     public void Dispose()
     {
-        IdleChestController.Rng = Random.Shared;
+        IdleChestController.Draw = IdleRandom.Int;
         _run.Dispose();
         _folder.Dispose();
     }
@@ -29,16 +29,22 @@ public sealed class ChestTests : IDisposable
     private static IdleUserCashData Cash => GameRun.Data.GetCashData();
     private static List<double> CoinPrices => IdleDataConfigController.Instance.CoinChestPriceDataConfig[0];
 
-    /// <summary>Answers the given draws in turn, for the weighted draw's bounds.</summary>
-    private sealed class Draws(params int[] values) : Random
+    /// <summary>Answers the given draws in turn and records the bounds asked for (both included).</summary>
+    private sealed class Draws(params int[] values)
     {
         private int _next;
         public readonly List<(int, int)> Asked = new();
 
-        public override int Next(int minValue, int maxValue)
+        public int Next(int min, int max)
         {
-            Asked.Add((minValue, maxValue));
+            Asked.Add((min, max));
             return values[_next++ % values.Length];
+        }
+
+        public Draws Use()
+        {
+            IdleChestController.Draw = Next;
+            return this;
         }
     }
 
@@ -126,10 +132,9 @@ public sealed class ChestTests : IDisposable
     public void A_weighted_draw_takes_the_first_card_whose_running_total_reaches_the_draw(int[] draws, int[] cards)
     {
         var weights = new Dictionary<int, int> { [1] = 5, [2] = 3, [3] = 2 };
-        var rng = new Draws(draws);
-        IdleChestController.Rng = rng;
+        var rng = new Draws(draws).Use();
         Assert.Equal(cards, draws.Select(_ => Chests.GetCardId(weights)).ToArray());
-        Assert.All(rng.Asked, a => Assert.Equal((0, 10), a));
+        Assert.All(rng.Asked, a => Assert.Equal((0, 9), a));
 
         // A first card of weight 0 still comes out of a draw of 0; nothing comes out of no weights.
         Assert.Equal(7, Chests.GetCardId(new Dictionary<int, int> { [7] = 0, [8] = 4 }));
@@ -146,7 +151,7 @@ public sealed class ChestTests : IDisposable
         Record.OpenChestTimes = IdleChestController.SpecialOpenings;
         Cash.ChangeCoin(true, 1e12);
         Cash.ChangeDiamond(true, 1000);
-        IdleChestController.Rng = new Random(seed);
+        IdleRandom.Reseed(seed);
         Assert.Equal(expected, Ids(Chests.OpenChest(chestId)));
     }
 
@@ -158,10 +163,9 @@ public sealed class ChestTests : IDisposable
         var cards = IdleCardController.Instance;
         var forced = cards.GetAdditionCardID(dish);
         // The dish draw asks for 1 to 4 inclusive; the weighted draws then answer 0 (the first card).
-        var rng = new Draws(1 + draw, 0);
-        IdleChestController.Rng = rng;
+        var rng = new Draws(1 + draw, 0).Use();
         var first = Chests.OpenChest(Free);
-        Assert.Equal((1, 5), rng.Asked[0]);
+        Assert.Equal((1, 4), rng.Asked[0]);
         Assert.Equal(dish, Record.OpenChestFoodType);
         Assert.Equal([forced, forced, 1], Ids(first));
 
@@ -171,7 +175,7 @@ public sealed class ChestTests : IDisposable
         Assert.Equal([forced, forced], Ids(second).Take(2));
         Assert.Equal(8, second.Count);
 
-        IdleChestController.Rng = new Draws(1);
+        new Draws(1).Use();
         Cash.ChangeDiamond(true, 150);
         Assert.All(Chests.OpenChest(Diamond), c => Assert.Equal(1, c.CardId));
         Assert.Equal(3, Record.OpenChestTimes);
@@ -184,7 +188,7 @@ public sealed class ChestTests : IDisposable
         (saved.CardLevel, saved.CardCount) = (2, 1);
         IdleCardController.Instance.Init();
         Record.OpenChestTimes = IdleChestController.SpecialOpenings;
-        IdleChestController.Rng = new Draws(0);
+        new Draws(0).Use();
         var cards = Chests.OpenChest(Free);
         Assert.All(cards, c => Assert.Equal((1, 2), (c.CardId, c.CardLevel)));
         Assert.Equal(IdleDataConfigController.Instance.CardsDataConfig[1][2].UnlockCurCount, cards[0].UnlockCurCount);

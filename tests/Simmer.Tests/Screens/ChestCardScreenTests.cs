@@ -338,14 +338,16 @@ public class ChestCardScreenTests
         Record.NextFreeChestTime = 0;
         var view = Open(rig, chests: true);
         var forced = TypeOfFood.Food2;
-        IdleChestController.Rng = new FirstDraws(2);
+        // The dish draw answers dish 2, every weighted draw 0.
+        var dish = new Queue<int>([2]);
+        IdleChestController.Draw = (_, _) => dish.Count > 0 ? dish.Dequeue() : 0;
         try
         {
             rig.Tap(Row(view, Free).m_BtnOpenFree!);
         }
         finally
         {
-            IdleChestController.Rng = Random.Shared;
+            IdleChestController.Draw = IdleRandom.Int;
         }
         var open = OpenView!;
         var cards = open.CardItems;
@@ -393,19 +395,6 @@ public class ChestCardScreenTests
         rig.Player.RunForReal(0.8);
         Assert.Null(OpenView);
         Assert.NotNull(IdleWindowManager.GetView(IdleViewNameConst.CHEST_CARD_VIEW));
-    }
-
-    /// <summary>The dish draw answers <paramref name="dish"/>, every weighted draw 0.</summary>
-    private sealed class FirstDraws(int dish) : Random
-    {
-        private bool _first = true;
-
-        public override int Next(int minValue, int maxValue)
-        {
-            if (!_first) return 0;
-            _first = false;
-            return dish;
-        }
     }
 
     [Fact]

@@ -14,8 +14,11 @@ public sealed class IdleChestController : Singleton<IdleChestController>
     /// <summary>Openings that force the Food card of the dish chosen at the first one into their first two cards.</summary>
     public const int SpecialOpenings = 2;
 
-    /// <summary>The draws of chests and of the forced dish; a test sets a seeded one.</summary>
-    public static Random Rng { get; set; } = Random.Shared;
+    /// <summary>
+    /// A whole number from min to max, both included: the run's random source (the chests' draws and the
+    /// forced dish); a test may put fixed answers in its place.
+    /// </summary>
+    internal static Func<int, int, int> Draw { get; set; } = IdleRandom.Int;
 
     /// <summary>Cool-down of the free chest in seconds.</summary>
     public int ChestRefreshInterval { get; private set; }
@@ -109,7 +112,7 @@ public sealed class IdleChestController : Singleton<IdleChestController>
             return new List<IdleCardModel>();
         }
         var record = Record;
-        if (record.OpenChestTimes == 0) record.OpenChestFoodType = (TypeOfFood)Rng.Next(1, 5);
+        if (record.OpenChestTimes == 0) record.OpenChestFoodType = (TypeOfFood)Draw(1, 4);
         var opened = record.OpenChestTimes;
         record.OpenChestTimes++;
         var cash = IdleUserDataController.Instance.GetCashData();
@@ -177,7 +180,7 @@ public sealed class IdleChestController : Singleton<IdleChestController>
     {
         var sum = 0;
         foreach (var weight in weights.Values) sum += weight;
-        var r = sum > 0 ? Rng.Next(0, sum) : 0;
+        var r = sum > 0 ? Draw(0, sum - 1) : 0;
         var total = 0;
         foreach (var (cardId, weight) in weights)
         {
