@@ -57,7 +57,7 @@ internal sealed class FixedDraw(int? station) : Random
 
     private sealed class Restore : IDisposable
     {
-        public void Dispose() => IdleUserWorkData.Rng = Random.Shared;
+        public void Dispose() => IdleUserWorkData.Rng = IdleRandom.Random;
     }
 }
 

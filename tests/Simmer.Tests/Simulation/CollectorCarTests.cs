@@ -70,7 +70,7 @@ public sealed class CollectorCarTests : IDisposable
         EndGame();
         IdleIncomeController.Instance.IsIncreaseIncome = false;
         Controller.IsSpeedManager = false;
-        IdleManager.Rng = Random.Shared;
+        IdleManager.Rng = IdleRandom.Random;
         _folder.Dispose();
     }
 

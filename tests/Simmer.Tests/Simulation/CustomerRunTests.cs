@@ -52,9 +52,10 @@ public class CustomerRunTests
         static string Play(int seed)
         {
             using var r = new Restaurant(seed, everyStation: true);
-            r.Player.RunFor(60);
+            r.Player.RunFor(90);
             var c = Customers;
             return $"{c.CreatedCount} {c.ServedGoneCount} {c.UnservedGoneCount} {string.Join(",", StoredCoins())} "
+                + $"{IdleUserDataController.Instance.GetCashData().GetCoin()} {IdleManagerController.Instance.Manager!.Transform.Position} "
                 + string.Join(";", c.Customers.Select(x => $"{x.TypeOfFood}/{x.mState}/{x.Transform.Position}"));
         }
 

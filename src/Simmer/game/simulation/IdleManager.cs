@@ -41,7 +41,7 @@ public sealed class IdleManager : IdleMoveableBase
     private const float MinTickWait = 0.005f, MaxTickWait = 0.02f;
 
     /// <summary>The random source of the coins' spread and the emission clock's waits.</summary>
-    public static Random Rng { get; set; } = Random.Shared;
+    public static Random Rng { get; set; } = IdleRandom.Random;
 
     public Text? m_TxtCoin;
     public Renderer? m_RendererCar;

@@ -33,7 +33,7 @@ public sealed class IdleUserWorkData : IdleUserRestaurantScopedData
     public List<int> UpgradeWorkCountList { get; set; } = new();
 
     /// <summary>Random source of the super chef seat draw; tests replace it.</summary>
-    internal static Random Rng { get; set; } = Random.Shared;
+    internal static Random Rng { get; set; } = IdleRandom.Random;
 
     public List<int> GetCurWorkLevelList() => mUnlockWorksLevel;
     public List<int> GetCurWorkMegaLevelList() => mUnlockWorksMegaLevel;
