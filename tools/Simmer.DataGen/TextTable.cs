@@ -67,6 +67,8 @@ internal static class TextTable
         ("Base_Unlock", "解锁", "Unlock", "解鎖"),
         ("Base_Upgrade", "升级", "Upgrade", "升級"),
         ("Base_Upgrade1", "升级", "Level Up", "升級"),
+        ("Base_Claim", "领取", "Claim", "領取"),
+        ("Base_Completed", "已完成", "Completed", "已完成"),
         ("Card_Level_Name", "等级", "Lv. ", "等級"),
         ("CardView_Tip1", "未解锁", "Locked", "未解鎖"),
         // Upgrade panels.
@@ -109,6 +111,7 @@ internal static class TextTable
         ("View_Static_Research_Tip7", "要花费钻石立即完成研究吗？", "Spend diamonds to finish the research now?", "要花費鑽石立即完成研究嗎？"),
         ("View_Static_Research_Tip8", "加速研究", "Speed Up Research", "加速研究"),
         // Achievements, chests and cards.
+        ("View_Static_Achievement_Tip1", "成就", "Achievements", "成就"),
         ("View_Static_Achievement_Tip2", "总成就", "Overall", "總成就"),
         ("View_Static_Achievement_Tip3", "餐厅成就", "Restaurant", "餐廳成就"),
         ("View_Static_Chest_Tip1", "厨师卡牌", "Chef Cards", "廚師卡牌"),
@@ -127,6 +130,14 @@ internal static class TextTable
         // Store.
         ("StoreView_Package_7", "即时金币", "Instant Cash", "即時金幣"),
         ("StoreView_Package_9", "购买", "Buy", "購買"),
+        ("StoreView_Title", "商店", "Store", "商店"),
+        ("StoreView_Tab_Package", "礼包", "Packs", "禮包"),
+        ("StoreView_Tab_Diamond", "钻石", "Diamonds", "鑽石"),
+        ("StoreView_Tab_Coin", "金币", "Cash", "金幣"),
+        ("StoreView_Tab_Free", "免费", "Free", "免費"),
+        ("StoreView_Section_Package", "超值礼包", "Special Packs", "超值禮包"),
+        ("StoreView_Package_Ad", "看视频免费领", "Free with videos", "看影片免費領"),
+        ("StoreView_Limited", "限购一次", "One time", "限購一次"),
         // Tutorial.
         ("Guide_Talk_10_1", "欢迎来到你的餐厅！我们一起把它经营得红红火火吧。", "Welcome to your restaurant! Let's make it the busiest in town.", "歡迎來到你的餐廳！我們一起把它經營得紅紅火火吧。"),
         ("Guide_Talk_10_2", "敲一敲门口的鼓，马上招来顾客。", "Tap the drum by the door to call customers in right away.", "敲一敲門口的鼓，馬上招來顧客。"),

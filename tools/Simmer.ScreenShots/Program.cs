@@ -4,6 +4,7 @@ using IdleView;
 using Simmer.Engine;
 using Simmer.Engine.Raylib;
 using Simmer.Engine.UI;
+using Simmer.Foundation;
 
 // Boots the game in a window, in one language and window size, on a fresh save, and writes one PNG per
 // screen: the HUD as the game opens, then each screen of Screens.All opened with sample data.
@@ -92,6 +93,24 @@ internal static class Screens
         ["chest-cards"] = () => OpenChest(1),
         ["chest-flipped"] = () => OpenChest(3),
         ["chest-deluxe"] = () => OpenChest(4),
+        ["achievements"] = () => { Achievements(); IdleWindowManager.ShowPopupView(IdleViewNameConst.ACHIEVEMENT_VIEW, true); },
+        ["achievements-restaurant"] = () =>
+        {
+            Achievements();
+            IdleWindowManager.ShowPopupView(IdleViewNameConst.ACHIEVEMENT_VIEW, true);
+            Simmer.Foundation.Timer.DelayFrameAction(5, () =>
+            {
+                if (IdleWindowManager.GetView(IdleViewNameConst.ACHIEVEMENT_VIEW)?.GetComponent<IdleAchievementView>()?.m_ViewTabs?.m_TabDown is { } tab) tab.IsOn = true;
+            });
+        },
+        ["store"] = () => IdleWindowManager.ShowPopupView(IdleViewNameConst.STORE_VIEW, true),
+        ["store-diamonds"] = () => IdleWindowManager.ShowPopupView(IdleViewNameConst.STORE_VIEW, true)?.GetComponent<IdleStoreView>()?.MoveToDiamond(),
+        ["store-cash"] = () => IdleWindowManager.ShowPopupView(IdleViewNameConst.STORE_VIEW, true)?.GetComponent<IdleStoreView>()?.MoveToCoin(),
+        ["store-free"] = () =>
+        {
+            IdleUserDataController.Instance.GetStoreData().DailyFreeRewardTime = TimeUtils.GetCurrentUTSeconds() + 5000;
+            IdleWindowManager.ShowPopupView(IdleViewNameConst.STORE_VIEW, true)?.GetComponent<IdleStoreView>()?.MoveToFreeReward();
+        },
     };
 
     /// <summary>Frames to run before the picture, where 45 is not the moment to show.</summary>
@@ -130,6 +149,18 @@ internal static class Screens
         IdleUserDataController.Instance.GetChestCardData().NextFreeChestTime = 0;
         var view = ChestCard(chests: true);
         view?.ChestItems.FirstOrDefault(r => r.Model?.ChestId == chestId)?.OpenChest();
+    }
+
+    // A served-customer level to claim, some drum taps, two restaurant levels done, one claimable.
+    private static void Achievements()
+    {
+        var record = IdleUserDataController.Instance.GetAchievementData();
+        if (record.ServeCustomerCount > 0) return;
+        record.ServeCustomerCount = 60;
+        record.TapDrumCount = 8;
+        record.AddLocalAchievementLevel(TypeOfAchievement.AccumulateProfit);
+        record.AddLocalAchievementLevel(TypeOfAchievement.AccumulateProfit);
+        IdleUserDataController.Instance.GetCashData().AccumulatedCoinCount = 2e7;
     }
 
     // Four dishes open: the first researchable, the second being researched, the third at its last level.

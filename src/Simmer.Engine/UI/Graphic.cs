@@ -29,7 +29,19 @@ public abstract class Graphic : Behaviour
     private int _builtVersion = -1;
     private Rect _builtRect;
 
-    public Color Color { get => _color; set { _color = value; } }
+    public Color Color
+    {
+        get => _color;
+        set
+        {
+            if (_color == value) return;
+            _color = value;
+            OnColorChanged();
+        }
+    }
+
+    /// <summary>Runs after <see cref="Color"/> changed, for graphics that bake the colour into what they draw.</summary>
+    protected virtual void OnColorChanged() { }
 
     /// <summary>The material; null draws with the default interface material.</summary>
     public Material? Material { get => _material; set { _material = value; SetVerticesDirty(); } }

@@ -192,6 +192,9 @@ public sealed class Text : Graphic, ILayoutElement
 
     protected override void BuildQuads(Rect rect, List<UiQuad> quads) { }
 
+    // The runs carry the colour: they are laid out again when it changes.
+    protected override void OnColorChanged() => _version++;
+
     private void Changed()
     {
         _version++;

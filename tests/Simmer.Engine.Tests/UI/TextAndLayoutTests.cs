@@ -67,6 +67,11 @@ public sealed class TextAndLayoutTests : IDisposable
         Assert.Equal(new[] { "a", "bc", "d" }, runs.Select(r => t.GetRunText(r).ToString()));
         Assert.Equal(new Color(1, 0, 0, 0.5f), runs[1].Color);
         Assert.Equal(t.Color, runs[2].Color);
+        // A colour set after layout reaches the runs drawn next; a tagged span keeps its own colour.
+        t.Color = new Color(0, 0, 1);
+        Assert.Equal([new Color(0, 0, 1), new Color(1, 0, 0), new Color(0, 0, 1)], t.Runs.ToArray().Select(r => r.Color));
+        t.Color = new Color(1, 1, 1, 0.5f);
+        runs = t.Runs.ToArray();
         // 4 glyphs of 10 centred in 200 start at -20; one line of 24 centred in 100 has its top at 12.
         Assert.Equal(new Vector2(-20, 12), runs[0].Position);
         Assert.Equal(-10, runs[1].Position.X);

@@ -187,32 +187,13 @@ public class ResearchScreenTests
         Assert.False(Foods.IsResearching());
     }
 
-    private static void ReadyVideos(ScreenRig rig, bool fail = false)
-    {
-        // The launch started the rewarded videos of the built-in configuration: every network's are short.
-        AdsFixture.ShapeNetworks(p =>
-        {
-            p.Rewarded.FillRate = 1;
-            p.Rewarded.AdLength = 2;
-            p.Rewarded.ShowFailureRate = fail ? 1 : 0;
-        });
-        Assert.True(rig.Player.RunUntil(() => IdleAdsShowController.Instance.IsVideoReady(), 600));
-    }
-
-    // A tap on the video button, then real time until the video has closed and the game runs again.
-    private static void WatchVideo(ScreenRig rig, IdleResearchView popup, Action? meanwhile = null)
-    {
-        rig.Tap(popup.m_VideoBtn!);
-        meanwhile?.Invoke();
-        Assert.True(rig.Player.RunUntil(() => !IdleAdsShowController.Instance.IsVideoShow && !rig.Player.Covered, 2000));
-        rig.Player.RunFrames(2);
-    }
+    private static void WatchVideo(ScreenRig rig, IdleResearchView popup, Action? meanwhile = null) => rig.WatchVideo(popup.m_VideoBtn!, meanwhile);
 
     [Fact]
     public void A_rewarded_video_takes_its_time_off_the_research_and_one_that_takes_more_than_is_left_ends_it_at_the_next_tick()
     {
         using var rig = new ScreenRig();
-        ReadyVideos(rig);
+        rig.ReadyVideos();
         var rows = OpenList(rig);
         Foods.StartResearch(TypeOfFood.Food1, 0);
         var popup = OpenPopup(rig, rows, TypeOfFood.Food1);
@@ -237,7 +218,7 @@ public class ResearchScreenTests
     public void A_video_changes_nothing_when_it_does_not_reward_or_its_research_ended_meanwhile(bool endsMeanwhile)
     {
         using var rig = new ScreenRig();
-        ReadyVideos(rig, fail: !endsMeanwhile);
+        rig.ReadyVideos(fail: !endsMeanwhile);
         var rows = OpenList(rig);
         Foods.StartResearch(TypeOfFood.Food1, 0);
         var popup = OpenPopup(rig, rows, TypeOfFood.Food1);

@@ -5,6 +5,7 @@ using Simmer.Ads;
 using Simmer.Engine;
 using Simmer.Engine.UI;
 using Simmer.Foundation;
+using Simmer.Tests.Ads;
 using Simmer.Tests.Foundation;
 
 namespace Simmer.Tests.Screens;
@@ -45,6 +46,9 @@ internal sealed class ScreenRig : IDisposable
     };
 
     public IReadOnlyList<string> Lines => _log.Lines;
+
+    /// <summary>Errors logged since the boot.</summary>
+    public IEnumerable<string> Errors => _log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message);
 
     public static IdleUserCashData Cash => IdleUserDataController.Instance.GetCashData();
 
@@ -91,6 +95,28 @@ internal sealed class ScreenRig : IDisposable
         foreach (var name in IdleSoundsController.AllSounds)
             if (HQSound.GetAudioClip(name) is { } clip) SoundManager.GetSoundAudio(clip)?.audioSource?.Stop();
         Player.RunFrame();
+    }
+
+    /// <summary>Makes every configured network fill short rewarded videos (failing to show with <paramref name="fail"/>) and waits for one.</summary>
+    public void ReadyVideos(bool fail = false)
+    {
+        // The launch started the rewarded videos of the built-in configuration: every network's are short.
+        AdsFixture.ShapeNetworks(p =>
+        {
+            p.Rewarded.FillRate = 1;
+            p.Rewarded.AdLength = 2;
+            p.Rewarded.ShowFailureRate = fail ? 1 : 0;
+        });
+        Assert.True(Player.RunUntil(() => IdleAdsShowController.Instance.IsVideoReady(), 600));
+    }
+
+    /// <summary>A tap on a video button, then real time until the video has closed and the game runs again.</summary>
+    public void WatchVideo(Component button, Action? meanwhile = null)
+    {
+        Tap(button);
+        meanwhile?.Invoke();
+        Assert.True(Player.RunUntil(() => !IdleAdsShowController.Instance.IsVideoShow && !Player.Covered, 2000));
+        Player.RunFrames(2);
     }
 
     public int Logged(string value) => Lines.Count(l => l.StartsWith("EventLogger:", StringComparison.Ordinal) && l.EndsWith("value:" + value, StringComparison.Ordinal));

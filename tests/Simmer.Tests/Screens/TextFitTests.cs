@@ -42,6 +42,11 @@ public class TextFitTests
             texts.GetLocalizationText("View_Static_Research_Tip7"), texts.GetLocalizationText("View_Static_FoodUnlock_Tip1"),
             texts.GetLocalizationText("View_Static_Research_Tip8"), _ => { }, -1);
         IdleWindowManager.ShowPopupView(IdleViewNameConst.INCOME_DESCRIPTION_VIEW, false);
+        // The store's cards at the largest amounts, the achievements with every global row claimable.
+        IdleStoreView.ReadIncome = () => 987.65e40;
+        IdleWindowManager.ShowPopupView(IdleViewNameConst.STORE_VIEW, false);
+        IdleUserDataController.Instance.GetAchievementData().ServeCustomerCount = 987_654_321;
+        IdleWindowManager.ShowPopupView(IdleViewNameConst.ACHIEVEMENT_VIEW, false);
         var tabs = UiBuilder.On(IdleWindowManager.GetWindow(IdleWindowManager.PopUpWindowSortLayer)).Tabs("Tabs", new System.Numerics.Vector2(1200, 180)).Get<IdleViewTabs>("Tabs");
         tabs.SetTabs(texts.GetLocalizationText("View_Static_Achievement_Tip2"), texts.GetLocalizationText("View_Static_Achievement_Tip3"));
         rig.Player.RunForReal(0.5);

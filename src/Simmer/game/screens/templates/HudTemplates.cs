@@ -14,7 +14,7 @@ namespace IdleView;
 internal static class HudTemplates
 {
     /// <summary>Where the guided achievement card is made (it slides in above the entrance bar).</summary>
-    public const string AchievementCardPath = WindowManager.ViewFolder + "AchievementView/IdleAchievementDialog";
+    public const string AchievementCardPath = WindowManager.ViewFolder + AchievementTemplates.CardName;
 
     private static UiBuilder Root(string name, Transform? parent)
     {
@@ -76,6 +76,12 @@ internal static class HudTemplates
             for (var i = 0; i < names.Length; i++) Entrance(bar, names[i], icons[i], (i - (names.Length - 1) / 2f) * 300f);
         });
         root.Find("BottomEntrance/ResearchEntrance").AddComponent<IdleResearchEntrance>().m_EnterBtn = root.Get<Button>("BottomEntrance/ResearchEntrance/EnterBtn");
+        var achievements = root.Find("BottomEntrance/AchievementEntrance").AddComponent<IdleAchievementEntrance>();
+        achievements.m_BtnEntrance = root.Get<Button>("BottomEntrance/AchievementEntrance/EnterBtn");
+        achievements.m_ObjRedPoint = root.Find("BottomEntrance/AchievementEntrance/RedPoint");
+        var store = root.Find("BottomEntrance/StoreEntrance").AddComponent<IdleStoreEntrance>();
+        store.m_EnterBtn = root.Get<Button>("BottomEntrance/StoreEntrance/EnterBtn");
+        store.m_ObjRedPoint = root.Find("BottomEntrance/StoreEntrance/RedPoint");
         view.m_RTFBottomEntrance = root.Find("BottomEntrance").RectTransform;
         view.m_RTFBottomAchievement = root.Find("BottomAchievement").RectTransform;
         view.m_RTFPrestigeEntrance = root.Find("BottomEntrance/PrestigeEntrance").RectTransform;
@@ -87,7 +93,7 @@ internal static class HudTemplates
     }
 
     // A dark pill with a currency icon over its left end, the amount and a "+" at its right end.
-    private static void Counter(UiBuilder b, string name, string icon, float x, float width) =>
+    internal static void Counter(UiBuilder b, string name, string icon, float x, float width) =>
         b.Child(name, c =>
         {
             c.Anchor(TextAnchor.UpperCenter).At(x, -70).Size(width, 150);
@@ -100,17 +106,26 @@ internal static class HudTemplates
     public static SceneObject Cash(Transform? parent)
     {
         var root = Root("IdleCashView", parent);
+        CashCounters(root);
+        return root.Object;
+    }
+
+    /// <summary>The coin and diamond counters along the top of the screen, with their view.</summary>
+    internal static IdleCashView CashCounters(UiBuilder root)
+    {
         var view = root.Object.AddComponent<IdleCashView>();
-        Counter(root, "Coin", "UiBase_Coin", -430, 860);
-        Counter(root, "Diamond", "UiBase_Diamond", 520, 660);
+        Counter(root, "Coin", "UiBase_Coin", CoinCounterX, CoinCounterWidth);
+        Counter(root, "Diamond", "UiBase_Diamond", DiamondCounterX, DiamondCounterWidth);
         view.m_TxtCoin = root.Get<Text>("Coin/Text");
         view.m_ImgCoin = root.Get<Image>("Coin/Icon");
         view.m_BtnCoinAdd = root.Get<Button>("Coin/Add");
         view.m_TxtDiamond = root.Get<Text>("Diamond/Text");
         view.m_ImgDiamond = root.Get<Image>("Diamond/Icon");
         view.m_BtnDiamondAdd = root.Get<Button>("Diamond/Add");
-        return root.Object;
+        return view;
     }
+
+    public const float CoinCounterX = -430, CoinCounterWidth = 860, DiamondCounterX = 520, DiamondCounterWidth = 660;
 
     public static SceneObject Income(Transform? parent)
     {

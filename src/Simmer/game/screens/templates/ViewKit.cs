@@ -161,6 +161,22 @@ public static class ViewKit
         button.Colors = colors;
     }
 
+    /// <summary>A progress bar: a dark track with a horizontally filled "Fill" of the given UiBase sprite, empty at first.</summary>
+    public static UiBuilder Bar(this UiBuilder b, string name, string fill, Action<UiBuilder>? build = null, string track = "UiBase_Bar_Bg", Color? trackColor = null) =>
+        b.Picture(name, "UiBase", track, t =>
+        {
+            t.Picture("Fill", "UiBase", fill, f =>
+            {
+                f.Stretch(8, 8, 8, 8);
+                var img = f.Object.GetComponent<Image>()!;
+                img.Type = ImageType.Filled;
+                img.FillMethod = FillMethod.Horizontal;
+                img.PreserveAspect = false;
+                img.FillAmount = 0;
+            });
+            build?.Invoke(t);
+        }, trackColor);
+
     /// <summary>A centred row of a currency icon and its amount.</summary>
     public static UiBuilder Price(this UiBuilder b, string name, string atlas, string icon, int size, Action<UiBuilder>? build = null) =>
         b.Child(name, p =>

@@ -20,6 +20,9 @@ public static class ViewTemplates
         [IdleViewNameConst.RESEARCH_VIEW] = ResearchTemplates.Popup,
         [IdleViewNameConst.Bottom_Popup_VIEW] = SheetTemplates.BottomPopup,
         [IdleViewNameConst.MANAGER_UPGRADE_VIEW] = SheetTemplates.ManagerUpgrade,
+        [IdleViewNameConst.ACHIEVEMENT_VIEW] = AchievementTemplates.Popup,
+        [AchievementTemplates.CardName] = AchievementTemplates.Card,
+        [IdleViewNameConst.STORE_VIEW] = StoreTemplates.Popup,
     };
 
     /// <summary>Registers each template whose path holds nothing yet (a test's own template stays).</summary>
