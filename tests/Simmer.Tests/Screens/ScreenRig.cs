@@ -22,13 +22,16 @@ internal sealed class ScreenRig : IDisposable
     private readonly LogCapture _log = new(LogLevel.Debug);
     private readonly List<string> _registered = new();
 
-    /// <summary>Boots on a fresh data folder, or on <paramref name="folder"/> (kept afterwards) at <paramref name="start"/> to play a restart.</summary>
-    public ScreenRig(LanguageType language = LanguageType.EN, (int, int)? screen = null, Action? beforeBoot = null, TempFolder? folder = null, DateTime? start = null)
+    /// <summary>
+    /// Boots on a fresh data folder, or on <paramref name="folder"/> (kept afterwards) at <paramref name="start"/> to play a
+    /// restart; <paramref name="debug"/> sets the debug-build flag.
+    /// </summary>
+    public ScreenRig(LanguageType language = LanguageType.EN, (int, int)? screen = null, Action? beforeBoot = null, TempFolder? folder = null, DateTime? start = null, bool debug = false)
     {
         Folder = folder ?? new TempFolder();
         _ownsFolder = folder is null;
         Player = new HeadlessPlayer(clock: new ManualClock(start ?? new DateTime(2026, 5, 1, 9, 0, 0)), screenSize: screen ?? (540, 960));
-        Application.Configure(new ApplicationOptions { IsHeadless = true, DataPath = Folder.Path, Language = SystemLanguageOf(language) });
+        Application.Configure(new ApplicationOptions { IsHeadless = true, IsDebugBuild = debug, DataPath = Folder.Path, Language = SystemLanguageOf(language) });
         IdleOfflineController.Instance.mOfflineRewardTime = 0;
         IdleAdsShowController.Instance.IsVideoShow = false;
         beforeBoot?.Invoke();

@@ -82,6 +82,7 @@ internal static class HudTemplates
         var store = root.Find("BottomEntrance/StoreEntrance").AddComponent<IdleStoreEntrance>();
         store.m_EnterBtn = root.Get<Button>("BottomEntrance/StoreEntrance/EnterBtn");
         store.m_ObjRedPoint = root.Find("BottomEntrance/StoreEntrance/RedPoint");
+        root.Find("BottomEntrance/SettingEntrance").AddComponent<IdleSettingEntrance>().m_EnterBtn = root.Get<Button>("BottomEntrance/SettingEntrance/EnterBtn");
         view.m_RTFBottomEntrance = root.Find("BottomEntrance").RectTransform;
         view.m_RTFBottomAchievement = root.Find("BottomAchievement").RectTransform;
         view.m_RTFPrestigeEntrance = root.Find("BottomEntrance/PrestigeEntrance").RectTransform;

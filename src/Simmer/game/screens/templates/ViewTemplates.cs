@@ -23,6 +23,10 @@ public static class ViewTemplates
         [IdleViewNameConst.ACHIEVEMENT_VIEW] = AchievementTemplates.Popup,
         [AchievementTemplates.CardName] = AchievementTemplates.Card,
         [IdleViewNameConst.STORE_VIEW] = StoreTemplates.Popup,
+        [IdleViewNameConst.SETTING_VIEW] = SettingTemplates.Setting,
+        [IdleViewNameConst.DEBUG_VIEW] = SettingTemplates.Debug,
+        [IdleViewNameConst.DEBUGINCOME_VIEW] = SettingTemplates.DebugIncome,
+        [IdleViewNameConst.STORY_VIEW] = SettingTemplates.Story,
     };
 
     /// <summary>Registers each template whose path holds nothing yet (a test's own template stays).</summary>
