@@ -215,8 +215,14 @@ public class SettingScreenTests
     {
         using var rig = new ScreenRig(debug: true);
         var readout = IdleWindowManager.GetView(IdleViewNameConst.DEBUGINCOME_VIEW)!.GetComponent<IdleDebugIncomeDataView>()!;
-        Assert.Equal(0, IdleIncomeController.Instance.GetCurTotalMaxIncomePerSecond());
-        Assert.Equal("比例:" + NumberUnit.PercentageFormat(0), readout.m_TxtIncomeRatio!.Content);
+        var income = IdleIncomeController.Instance;
+        Assert.Equal("比例:" + NumberUnit.PercentageFormat(income.GetCurStandradIncomePerSecond() / income.GetCurTotalMaxIncomePerSecond()),
+            readout.m_TxtIncomeRatio!.Content);
+        // No dish left to cook: no ideal income to compare with.
+        IdleUserDataController.Instance.GetFoodData().GetUnlockFoodTypeList().Clear();
+        readout.RefreshIncome();
+        Assert.Equal(0, income.GetCurTotalMaxIncomePerSecond());
+        Assert.Equal("比例:" + NumberUnit.PercentageFormat(0), readout.m_TxtIncomeRatio.Content);
     }
 
     [Fact]
