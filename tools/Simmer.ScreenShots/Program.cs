@@ -177,6 +177,14 @@ internal static class Screens
         },
         ["debug-income"] = () => IdleWindowManager.ShowMainUiView(IdleViewNameConst.DEBUGINCOME_VIEW),
         ["story"] = () => IdleWindowManager.ShowPopupView(IdleViewNameConst.STORY_VIEW, false),
+        ["ad-boost"] = () => IdleWindowManager.ShowPopupView(IdleViewNameConst.AD_BOOST_VIEW, true),
+        ["ad-boost-running"] = () =>
+        {
+            IdleBoostController.Instance.StartAdBoost(Simmer.Foundation.TimeUtils.GetCurrentUTSeconds() + 3 * 3600 + 600);
+            IdleWindowManager.ShowPopupView(IdleViewNameConst.AD_BOOST_VIEW, true);
+        },
+        ["speed-manager"] = () => IdleWindowManager.ShowPopupView(IdleViewNameConst.SPEED_MANAGER_VIEW, true),
+        ["offline"] = Offline,
     };
 
     /// <summary>Frames to run before the picture, where 45 is not the moment to show.</summary>
@@ -227,6 +235,13 @@ internal static class Screens
         record.AddLocalAchievementLevel(TypeOfAchievement.AccumulateProfit);
         record.AddLocalAchievementLevel(TypeOfAchievement.AccumulateProfit);
         IdleUserDataController.Instance.GetCashData().AccumulatedCoinCount = 2e7;
+    }
+
+    // An hour away; the popup shows what the kitchen earns in that time.
+    private static void Offline()
+    {
+        IdleOfflineController.Instance.mOfflineRewardTime = 3600;
+        IdleWindowManager.ShowPopupView(IdleViewNameConst.OFFLINE_REWARD_VIEW, true);
     }
 
     // Four dishes open: the first researchable, the second being researched, the third at its last level.

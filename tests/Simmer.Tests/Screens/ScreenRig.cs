@@ -100,17 +100,18 @@ internal sealed class ScreenRig : IDisposable
         Player.RunFrame();
     }
 
-    /// <summary>Makes every configured network fill short rewarded videos (failing to show with <paramref name="fail"/>) and waits for one.</summary>
+    public int Logged(string value) => Lines.Count(l => l.StartsWith("EventLogger:", StringComparison.Ordinal) && l.EndsWith("value:" + value, StringComparison.Ordinal));
+
+    /// <summary>Makes every network of the launch's configuration fill short rewarded videos (or fail to show them), and waits until one is ready.</summary>
     public void ReadyVideos(bool fail = false)
     {
-        // The launch started the rewarded videos of the built-in configuration: every network's are short.
         AdsFixture.ShapeNetworks(p =>
         {
             p.Rewarded.FillRate = 1;
             p.Rewarded.AdLength = 2;
             p.Rewarded.ShowFailureRate = fail ? 1 : 0;
         });
-        Assert.True(Player.RunUntil(() => IdleAdsShowController.Instance.IsVideoReady(), 600));
+        Assert.True(Player.RunUntil(() => IdleAdsShowController.Instance.IsVideoReady(), 600), "no video became ready");
     }
 
     /// <summary>A tap on a video button, then real time until the video has closed and the game runs again.</summary>
@@ -118,11 +119,17 @@ internal sealed class ScreenRig : IDisposable
     {
         Tap(button);
         meanwhile?.Invoke();
-        Assert.True(Player.RunUntil(() => !IdleAdsShowController.Instance.IsVideoShow && !Player.Covered, 2000));
+        Assert.True(Player.RunUntil(() => !IdleAdsShowController.Instance.IsVideoShow && !Player.Covered, 2000), "the video did not close");
         Player.RunFrames(2);
     }
 
-    public int Logged(string value) => Lines.Count(l => l.StartsWith("EventLogger:", StringComparison.Ordinal) && l.EndsWith("value:" + value, StringComparison.Ordinal));
+    /// <summary>Collects the offline earnings of a restart with time away, and lets their popup close.</summary>
+    public void CollectOfflineEarnings()
+    {
+        if (IdleWindowManager.GetView(IdleViewNameConst.OFFLINE_REWARD_VIEW)?.GetComponent<IdleOfflineRewardView>() is not { } popup) return;
+        popup.CloseView();
+        Player.RunForReal(0.5);
+    }
 
     public void Dispose()
     {

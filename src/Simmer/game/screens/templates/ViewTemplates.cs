@@ -27,6 +27,9 @@ public static class ViewTemplates
         [IdleViewNameConst.DEBUG_VIEW] = SettingTemplates.Debug,
         [IdleViewNameConst.DEBUGINCOME_VIEW] = SettingTemplates.DebugIncome,
         [IdleViewNameConst.STORY_VIEW] = SettingTemplates.Story,
+        [IdleViewNameConst.AD_BOOST_VIEW] = BoostTemplates.AdBoost,
+        [IdleViewNameConst.SPEED_MANAGER_VIEW] = BoostTemplates.SpeedManager,
+        [IdleViewNameConst.OFFLINE_REWARD_VIEW] = BoostTemplates.OfflineReward,
     };
 
     /// <summary>Registers each template whose path holds nothing yet (a test's own template stays).</summary>
