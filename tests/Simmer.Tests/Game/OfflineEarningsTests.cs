@@ -25,6 +25,20 @@ public class OfflineEarningsTests
         rig.Player.RunFrames(2);
     }
 
+    // The most coin icons in flight at once over the next second.
+    private static int FlyingCoins(ScreenRig rig)
+    {
+        var most = 0;
+        for (var i = 0; i < 60; i++)
+        {
+            rig.Player.RunFrame();
+            var n = IdleWindowManager.GetWindow(IdleWindowManager.PopUpWindowSortLayer).Transform.Children
+                .Count(t => t.SceneObject.Name.StartsWith(CashAnimController.CoinTemplate, StringComparison.Ordinal) && t.SceneObject.ActiveSelf);
+            most = Math.Max(most, n);
+        }
+        return most;
+    }
+
     internal static IEnumerable<TarnBehaviorEventModel> BehaviourEvents(string name) =>
         TarnEventTracker.Instance.BehaviorHandler.mSenderController.PendingEvents.Where(e => e.event_name == name);
 
@@ -44,6 +58,7 @@ public class OfflineEarningsTests
             return;
         }
         Assert.NotNull(popup);
+        Assert.True(Rate > 0, "the kitchen earns");
         Assert.Equal(paidSeconds, Offline.mOfflineRewardTime);
         Assert.Equal("x " + NumberUnit.MinifyFormat(Rate * paidSeconds), popup.m_RewardCountText!.Content);
     }
@@ -63,9 +78,8 @@ public class OfflineEarningsTests
         Assert.Equal(0, Offline.mOfflineRewardTime);
         Assert.Equal(0, LastOffline);
         Assert.False(popup.m_VideoBtn!.Interactable);
-
-        rig.Tap(popup.m_NormalBtn!);
-        rig.Player.RunForReal(1);
+        rig.Tap(popup.m_NormalBtn!); // during the close
+        Assert.Equal(IdleOfflineRewardView.NormalFlyCount, FlyingCoins(rig));
         Assert.Null(Popup());
         Assert.Equal(0, Offline.GetOfflineReward(1));
         Assert.Equal(before + amount, Coins);
@@ -84,6 +98,7 @@ public class OfflineEarningsTests
         var amount = Rate * 600;
         var played = BehaviourEvents("play_ad").Count(e => e.position == "offline_video");
         rig.WatchVideo(popup.m_VideoBtn!);
+        var flying = FlyingCoins(rig);
         rig.Player.RunForReal(1);
         if (!rewards)
         {
@@ -94,6 +109,7 @@ public class OfflineEarningsTests
         }
         Assert.Null(Popup());
         Assert.Equal(before + 2 * amount, Coins);
+        Assert.Equal(IdleOfflineRewardView.VideoFlyCount, flying);
         Assert.Equal(played + 1, BehaviourEvents("play_ad").Count(e => e.position == "offline_video"));
         // The video's pause opened no second popup, and nothing more is paid.
         Assert.Equal(0, Offline.mOfflineRewardTime);

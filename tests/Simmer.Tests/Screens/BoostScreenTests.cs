@@ -158,6 +158,19 @@ public class BoostScreenTests
     }
 
     [Fact]
+    public void A_manager_boost_whose_saved_end_was_deleted_stops_when_the_hud_is_rebuilt()
+    {
+        using var rig = new ScreenRig();
+        Manager.StartSpeedManager(Now + IdleManagerController.SpeedManagerTime);
+        // What a resetting prestige deletes; the language change rebuilds the HUD.
+        IdleUserDataController.Instance.GetManagerData().ChangeSpeedManagerEndTime(0);
+        IdleLocalizationController.Instance.ChangeLanguageType(LanguageType.CN);
+        rig.Player.RunForReal(1);
+        Assert.False(Manager.IsSpeedManager);
+        Assert.True(Entrance<IdleSpeedManagerEntrance>().m_ShowBtn!.Interactable);
+    }
+
+    [Fact]
     public void A_clock_set_back_never_lengthens_a_boost_while_playing_or_while_away()
     {
         using var folder = new TempFolder();

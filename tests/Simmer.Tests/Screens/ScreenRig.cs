@@ -134,6 +134,9 @@ internal sealed class ScreenRig : IDisposable
     public void Dispose()
     {
         foreach (var path in _registered) Resources.Unregister(path);
+        // The boosts' flags live in singletons beyond this game.
+        IdleBoostController.Instance.IsAdBoost = false;
+        IdleManagerController.Instance.IsSpeedManager = false;
         _log.Dispose();
         Player.Dispose();
         if (_ownsFolder) Folder.Dispose();

@@ -54,7 +54,8 @@ public sealed class IdleSpeedManagerEntrance : Behaviour
             Manager.StartSpeedManager(end);
             return;
         }
-        if (end > 0) Manager.StopSpeedManager();
+        // A boost whose saved end a resetting prestige deleted stops too.
+        if (end > 0 || Manager.IsSpeedManager) Manager.StopSpeedManager();
         SetNormalUi();
     }
 

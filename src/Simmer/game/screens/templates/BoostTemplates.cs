@@ -98,7 +98,7 @@ internal static class BoostTemplates
             c.Label("Away", "View_Static_Offline_Tip2", 72, Brown, build: t => t.Anchor(TextAnchor.UpperCenter).At(0, -20).Size(1240, 170));
             Hero(c, "Cash", "UiBase_Cash", 380, h => h.At(0, 370));
             c.Number("Amount", "x 0", 150, ViewKit.Rgb(Palette.Gold), build: t => t.At(0, 90).Size(1200, 210));
-            c.Label("Limit", "View_Static_Offline_Tip3", 58, ViewKit.Rgb(Palette.TextTan), build: t => t.At(0, -60).Size(1240, 100));
+            c.Label("Limit", "View_Static_Offline_Tip3", 58, ViewKit.Rgb(Palette.TextBrown, 0.7f), build: t => t.At(0, -60).Size(1240, 100));
             VideoButton(c, "BtnVideo", "UiBase_Btn_Green", "View_Static_Offline_Tip5", "24471e", b => b.Anchor(TextAnchor.LowerCenter).At(0, 290).Size(1000, 260));
             c.SpriteButton("BtnNormal", "UiBase", "UiBase_Btn_Yellow", b =>
             {
