@@ -185,6 +185,21 @@ internal static class Screens
         },
         ["speed-manager"] = () => IdleWindowManager.ShowPopupView(IdleViewNameConst.SPEED_MANAGER_VIEW, true),
         ["offline"] = Offline,
+        ["prestige"] = () => Prestige(0.42),
+        ["prestige-ready"] = () => Prestige(3),
+        ["prestige-chefs"] = () =>
+        {
+            if (Prestige(0.42)?.m_ViewTabs?.m_TabDown is { } tab) tab.IsOn = true;
+        },
+        ["superchef-hire"] = () => SuperChef(2),
+        ["superchef"] = () => SuperChef(1),
+        ["superchef-upgrade"] = () => SuperChef(1)?.m_BtnUpgrade?.OnClick.Invoke(),
+        ["restart"] = () =>
+        {
+            Prestige(3);
+            IdleWindowManager.ShowPopupView(IdleViewNameConst.RESTART_VIEW, true);
+        },
+        ["prestige-reward"] = () => IdleWindowManager.ShowPopupView(IdleViewNameConst.PRESTIGE_REWARD_VIEW, true)?.GetComponent<IdlePrestigeRewardView>()?.Init(161),
     };
 
     /// <summary>Frames to run before the picture, where 45 is not the moment to show.</summary>
@@ -195,7 +210,31 @@ internal static class Screens
         ["chest-cards"] = 150,
         ["chest-flipped"] = 280,
         ["chest-deluxe"] = 420,
+        ["superchef-upgrade"] = 24,
     };
+
+    // A first run well under way (the coins spent are that share of the target), chef 1 hired, stars for more.
+    private static IdlePrestigeView? Prestige(double progress)
+    {
+        var data = IdleUserDataController.Instance;
+        data.GetCashData().CurPrestigeSpendCoinCount = progress * IdlePrestigeController.Instance.mTagetPrestigeCoinCount;
+        var chefs = IdleSuperChefController.Instance;
+        if (chefs.GetSuperChefLevel(1) == 0)
+        {
+            chefs.UpgradeSuperChef(1);
+            data.GetCashData().ChangeSpecialMoney(true, 240);
+            data.GetCashData().ChangeDiamond(true, 120);
+        }
+        return IdleWindowManager.ShowPopupView(IdleViewNameConst.PRESTIGE_VIEW, true)?.GetComponent<IdlePrestigeView>();
+    }
+
+    private static IdleSuperChefUpgradeView? SuperChef(int chefId)
+    {
+        Prestige(0.42);
+        var view = IdleWindowManager.ShowPopupView(IdleViewNameConst.SUPERCHEF_UPGRADE_VIEW, true)?.GetComponent<IdleSuperChefUpgradeView>();
+        if (IdleSuperChefController.Instance.GetSuperChefModel(chefId) is { } row) view?.Init(row);
+        return view;
+    }
 
     // A collection under way: cards at several levels, some with pieces, one ready to unlock, most unseen.
     private static void Collection()

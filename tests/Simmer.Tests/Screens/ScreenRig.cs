@@ -24,9 +24,10 @@ internal sealed class ScreenRig : IDisposable
 
     /// <summary>
     /// Boots on a fresh data folder, or on <paramref name="folder"/> (kept afterwards) at <paramref name="start"/> to play a
-    /// restart; <paramref name="debug"/> sets the debug-build flag.
+    /// restart; <paramref name="debug"/> sets the debug-build flag; with <paramref name="customers"/> the customers keep coming.
     /// </summary>
-    public ScreenRig(LanguageType language = LanguageType.EN, (int, int)? screen = null, Action? beforeBoot = null, TempFolder? folder = null, DateTime? start = null, bool debug = false)
+    public ScreenRig(LanguageType language = LanguageType.EN, (int, int)? screen = null, Action? beforeBoot = null, TempFolder? folder = null, DateTime? start = null, bool debug = false,
+        bool customers = false)
     {
         Folder = folder ?? new TempFolder();
         _ownsFolder = folder is null;
@@ -38,7 +39,7 @@ internal sealed class ScreenRig : IDisposable
         IdleGameScene.Load();
         var loading = IdleLoadingGame.Instance;
         Assert.True(Player.RunUntil(() => loading.LoadingStep == 13 && !loading.mLoadingObj!.ActiveSelf, 2000), "the game did not finish loading");
-        Simulation.BootedGame.StopCustomers(); // the screens are tested against stations nobody pays into
+        if (!customers) Simulation.BootedGame.StopCustomers(); // the screens are tested against stations nobody pays into
     }
 
     private static SystemLanguage SystemLanguageOf(LanguageType language) => language switch

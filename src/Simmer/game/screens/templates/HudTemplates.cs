@@ -94,6 +94,9 @@ internal static class HudTemplates
         view.m_RTFBottomEntrance = root.Find("BottomEntrance").RectTransform;
         view.m_RTFBottomAchievement = root.Find("BottomAchievement").RectTransform;
         view.m_RTFPrestigeEntrance = root.Find("BottomEntrance/PrestigeEntrance").RectTransform;
+        var prestige = root.Find("BottomEntrance/PrestigeEntrance").AddComponent<IdlePrestigeEntrance>();
+        prestige.m_EnterBtn = root.Get<Button>("BottomEntrance/PrestigeEntrance/EnterBtn");
+        prestige.m_ObjRedPoint = root.Find("BottomEntrance/PrestigeEntrance/RedPoint");
         var chests = root.Find("BottomEntrance/ChestCardEntrance").AddComponent<IdleChestCardEntrance>();
         chests.m_EnterBtn = root.Get<Button>("BottomEntrance/ChestCardEntrance/EnterBtn");
         chests.m_ObjRedPoint = root.Find("BottomEntrance/ChestCardEntrance/RedPoint");

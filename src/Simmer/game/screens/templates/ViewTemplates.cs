@@ -30,6 +30,10 @@ public static class ViewTemplates
         [IdleViewNameConst.AD_BOOST_VIEW] = BoostTemplates.AdBoost,
         [IdleViewNameConst.SPEED_MANAGER_VIEW] = BoostTemplates.SpeedManager,
         [IdleViewNameConst.OFFLINE_REWARD_VIEW] = BoostTemplates.OfflineReward,
+        [IdleViewNameConst.PRESTIGE_VIEW] = PrestigeTemplates.Prestige,
+        [IdleViewNameConst.RESTART_VIEW] = PrestigeTemplates.Restart,
+        [IdleViewNameConst.SUPERCHEF_UPGRADE_VIEW] = PrestigeTemplates.SuperChefUpgrade,
+        [IdleViewNameConst.PRESTIGE_REWARD_VIEW] = PrestigeTemplates.Reward,
     };
 
     /// <summary>Registers each template whose path holds nothing yet (a test's own template stays).</summary>
