@@ -200,4 +200,19 @@ public class BoostScreenTests
         Assert.InRange(SpeedEnd - Now, 295, IdleManagerController.SpeedManagerTime);
         Assert.InRange(BoostEnd - Now, 86395, IdleBoostController.AdBoostMaxTime);
     }
+
+    [Fact]
+    public void A_boost_bought_after_the_clock_was_set_back_while_away_lasts_its_whole_length()
+    {
+        using var folder = new TempFolder();
+        var start = new DateTime(2026, 5, 1, 9, 0, 0);
+        using (var first = new ScreenRig(folder: folder, start: start)) first.Player.Quit();
+        using var rig = new ScreenRig(folder: folder, start: start.AddHours(-3));
+        rig.Player.RunForReal(1.05);
+        Boost.StartAdBoost(Now + 4 * Hour);
+        Manager.StartSpeedManager(Now + IdleManagerController.SpeedManagerTime);
+        rig.Player.RunForReal(2.05);
+        Assert.InRange(BoostEnd - Now, 4 * Hour - 3, 4 * Hour);
+        Assert.InRange(SpeedEnd - Now, IdleManagerController.SpeedManagerTime - 3, IdleManagerController.SpeedManagerTime);
+    }
 }

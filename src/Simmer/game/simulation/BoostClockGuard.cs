@@ -24,6 +24,9 @@ public struct BoostClockGuard(long lastSeen)
         return Math.Min(end, now + maxSpan);
     }
 
+    /// <summary>Notes the clock at <paramref name="now"/>, when a boost starts: an end just bought is not moved for an earlier set-back.</summary>
+    public void Seen(long now) => _lastSeen = now;
+
     /// <summary><see cref="Adjust"/> for a saved end (0 or less: no boost, left alone); a moved end is saved through <paramref name="save"/>.</summary>
     public long Keep(long saved, long now, long maxSpan, Action<long> save)
     {

@@ -54,6 +54,7 @@ public sealed class IdleAdBoostEntrance : Behaviour
 
     private void AdBoostStart()
     {
+        _clock.Seen(TimeUtils.GetCurrentUTSeconds());
         Timer.Cancel(mAdBoostTimer);
         mAdBoostTimer = this.LoopAction(1f, Tick, useRealTime: true);
     }

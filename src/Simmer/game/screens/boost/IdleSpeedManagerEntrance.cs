@@ -77,6 +77,7 @@ public sealed class IdleSpeedManagerEntrance : Behaviour
     {
         Timer.Cancel(mSpeedManagerTimer);
         mSpeedManagerTimer = null;
+        _clock.Seen(TimeUtils.GetCurrentUTSeconds());
         mEndTime = Record.GetSpeedManagerEndTime();
         SetLook(IdleWorkDeskItem.UnableBtnSprite, UnableMaterial, interactable: false);
         // The first tick at once; the loop only while the boost still runs after it.
