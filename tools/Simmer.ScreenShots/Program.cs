@@ -184,6 +184,8 @@ internal static class Screens
             IdleWindowManager.ShowPopupView(IdleViewNameConst.AD_BOOST_VIEW, true);
         },
         ["speed-manager"] = () => IdleWindowManager.ShowPopupView(IdleViewNameConst.SPEED_MANAGER_VIEW, true),
+        // The HUD while the manager boost runs: its entrance counts down and cannot be pressed.
+        ["speed-manager-running"] = () => IdleManagerController.Instance.StartSpeedManager(Simmer.Foundation.TimeUtils.GetCurrentUTSeconds() + IdleManagerController.SpeedManagerTime),
         ["offline"] = Offline,
         ["prestige"] = () => Prestige(0.42),
         ["prestige-ready"] = () => Prestige(3),

@@ -1,4 +1,6 @@
+using System.Globalization;
 using IdleView;
+using Simmer.Engine;
 using Simmer.Foundation;
 
 namespace IdleGame;
@@ -51,8 +53,14 @@ public sealed class IdleOfflineController : Singleton<IdleOfflineController>
     /// <summary>Pays the earnings times <paramref name="multiples"/> into the coins and clears the absence; returns the amount paid.</summary>
     public double GetOfflineReward(int multiples)
     {
+        var seconds = mOfflineRewardTime;
         var amount = CalculateOfflineReward() * multiples;
-        if (amount > 0) IdleUserDataController.Instance.GetCashData().ChangeCoin(true, amount);
+        if (amount > 0)
+        {
+            var cash = IdleUserDataController.Instance.GetCashData();
+            cash.ChangeCoin(true, amount);
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Offline earnings paid: {amount:R} coins for {Math.Min(seconds, OfflineMaxTime)} s x {multiples}; balance {cash.GetCoin():R}"));
+        }
         mOfflineRewardTime = 0;
         Record.ChangeLastOfflineTime(0);
         return amount;
