@@ -28,11 +28,12 @@ public class RestaurantFrameBenchmark
         // Two minutes of a busy drum: the tables fill, the pools hold every coin, customer and dish, and the car's texts are made.
         for (var i = 0; i < 120 * 60; i++) Frame();
         if (IdleManagerController.Instance.Manager is null) throw new InvalidOperationException("No collector car.");
-        Count();
+        // A guest served frees a seat until the next one sits down: start measuring on a frame with every seat taken.
+        for (var i = 0; i < 60 * 60 && Count() < Seats; i++) Frame();
         if (Taken < Seats) throw new InvalidOperationException($"Only {Taken} of {Seats} seats are taken.");
     }
 
-    private void Count()
+    private int Count()
     {
         Taken = Seats = 0;
         foreach (var table in IdleCustomerController.Instance.UnlockCustomerQueues)
@@ -40,6 +41,7 @@ public class RestaurantFrameBenchmark
             Taken += table.CustomerCount;
             Seats += table.MaxCustomerCount;
         }
+        return Taken;
     }
 
     // A drum tap every half second on top of the spawns keeps every table full.
