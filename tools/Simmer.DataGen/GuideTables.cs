@@ -24,7 +24,7 @@ internal static class GuideTables
     private static readonly string[] StoreEntrance = [View + "IdleStoreEntrance", "m_EnterBtn"];
     private static readonly string[] PrestigeEntrance = [View + "IdlePrestigeEntrance", "m_EnterBtn"];
 
-    private sealed record Step(GuideType Type, string Talk = "", string[]? Target = null, int Clicks = 1, bool Is3D = false, string[]? AfterPause = null);
+    private sealed record Step(GuideType Type, string Talk = "", string[]? Target = null, int Clicks = 1, bool Is3D = false, string[]? AfterPause = null, bool OverSheet = false, bool FromRight = false);
 
     private sealed record Guide(int Id, int Pre, double Money, int Workers, int Prestige, string[]? Condition, bool Force, int Next, string[]? Finished, Step[] Steps);
 
@@ -33,25 +33,25 @@ internal static class GuideTables
         new(10, 0, 0, 0, 0, null, false, 20, null,
         [
             new(GuideType.Talk, "Guide_Talk_10_1"),
-            new(GuideType.TalkANDClick, "Guide_Talk_10_2", Customers, 3, true),
+            new(GuideType.TalkANDClick, "Guide_Talk_10_2", Customers, 3, true, FromRight: true),
             new(GuideType.TalkANDClick, "Guide_Talk_10_3", FirstTable, 2, true),
         ]),
         new(20, 10, 15, 1, 0, null, false, 30, [Game + "IdleWorkController", "RestoreUpgradeType"],
         [
             new(GuideType.Click, Target: FirstUpgrade),
-            new(GuideType.Talk, "Guide_Talk_20_2", AfterPause: [View + "IdleUpgradeViewBase", "ChangeUpgradeTypeToMax"]),
+            new(GuideType.Talk, "Guide_Talk_20_2", AfterPause: [View + "IdleUpgradeViewBase", "ChangeUpgradeTypeToMax"], OverSheet: true),
         ]),
         // 100 coins: the price of the second station.
         new(30, 20, 100, 1, 0, null, false, 40, null, [new(GuideType.TalkANDClick, "Guide_Talk_30_1", SecondUpgrade)]),
         new(40, 30, 0, 2, 0, null, false, 50, null,
         [
             new(GuideType.Click, Target: SecondUpgrade),
-            new(GuideType.Talk, "Guide_Talk_40_2"),
+            new(GuideType.Talk, "Guide_Talk_40_2", OverSheet: true),
         ]),
         new(50, 40, 0, 2, 0, null, false, 60, null,
         [
             new(GuideType.Click, Target: BestDish),
-            new(GuideType.Talk, "Guide_Talk_50_2"),
+            new(GuideType.Talk, "Guide_Talk_50_2", OverSheet: true),
         ]),
         new(60, 50, 0, 1, 0, null, false, 0, [View + "IdleUiEntranceView", "GuideOverShowBottom"], [new(GuideType.Talk, "Guide_Talk_60_1")]),
 
@@ -87,6 +87,14 @@ internal static class GuideTables
     // The 3D arrow floats above its target.
     private static readonly Vector3 Above3D = new(0, 1.5f, 0);
 
+    // The drum stands by the restaurant's left wall, where the camera cannot centre it: its arrow points
+    // at it from the right, lying along the floor.
+    private static readonly Vector3 RightOf3D = new(1.4f, 0.7f, 0);
+    private static readonly Quaternion PointLeft = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2);
+
+    // A bubble over an open station sheet rises above it, onto the station the camera has flown to.
+    private static readonly Vector3 AboveSheet = new(0, 1300, 0);
+
     public static void Fill(DataConfigSet set)
     {
         foreach (var g in Guides)
@@ -118,10 +126,11 @@ internal static class GuideTables
                     TimeScale = 1,
                     AfterPauseAction = [.. s.AfterPause ?? []],
                     TalkKey = s.Talk,
+                    TalkOffset = s.OverSheet ? AboveSheet : Vector3.Zero,
                     ShowArrowMember = [.. target],
                     IsShow3D = s.Is3D,
-                    ArrowRotation = IdleGuideStepModel.NullRotation,
-                    ArrowOffset = s.Is3D ? Above3D : Vector3.Zero,
+                    ArrowRotation = s.FromRight ? PointLeft : IdleGuideStepModel.NullRotation,
+                    ArrowOffset = s.FromRight ? RightOf3D : s.Is3D ? Above3D : Vector3.Zero,
                     ClickGoMember = [.. target],
                     IsClick3D = s.Is3D,
                     ClickCount = s.Type == GuideType.Talk ? 1 : s.Clicks,

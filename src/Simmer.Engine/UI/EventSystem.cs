@@ -93,6 +93,7 @@ public static class EventSystem
                 var local = g.RectTransform.WorldToLocal(world);
                 if (!Inside(g.RectTransform.Rect, local) || !g.IsRaycastLocationValid(local)) continue;
                 var cam = canvas.EventCamera;
+                if (g.SceneObject.GetComponent<ICanvasRaycastFilter>() is { } filter && !filter.IsRaycastLocationValid(screen, cam)) continue;
                 var distance = cam is null ? 0 : Vector3.Distance(cam.Transform.Position, world);
                 return new RaycastResult(g.SceneObject, g, null, canvas, world, screen, distance);
             }

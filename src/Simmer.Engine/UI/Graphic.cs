@@ -17,6 +17,15 @@ public readonly record struct UiQuad(Vector2 P0, Vector2 P1, Vector2 P2, Vector2
 }
 
 /// <summary>
+/// A component beside a graphic that decides, per pointer position, whether the graphic is hit there.
+/// False lets the pointer through to what lies below, as if the graphic were not there.
+/// </summary>
+public interface ICanvasRaycastFilter
+{
+    bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera);
+}
+
+/// <summary>
 /// Base of everything a canvas draws: a colour, an optional material, whether the pointer hits it,
 /// and geometry (<see cref="Quads"/>) rebuilt only when the graphic or its rect changes.
 /// </summary>

@@ -129,6 +129,7 @@ public class LoadingSequenceTests
         using var folder = new TempFolder();
         using var boot = new Boot(folder);
         boot.RunUntilLoaded();
+        Simulation.BootedGame.SkipTutorial(); // no absence is measured while a guide runs
         var file = EasyDataHelper.Instance.GetKV3Helper();
 
         boot.Player.Pause(TimeSpan.FromSeconds(100));

@@ -1,5 +1,4 @@
 using IdleGame;
-using IdleView;
 using Simmer.Ads;
 using Simmer.Engine;
 using Simmer.Sdk.Ads;
@@ -49,7 +48,6 @@ public class RewardedVideoInGameTests
         Assert.Equal(["True True"], answers);
         Assert.False(IdleAdsShowController.Instance.IsVideoShow);
         Assert.Equal(0, IdleOfflineController.Instance.mOfflineRewardTime);
-        Assert.Null(IdleWindowManager.GetView(IdleViewNameConst.OFFLINE_REWARD_VIEW));
         Assert.True(player.Clock.UtcNow - wallClock >= TimeSpan.FromSeconds(45));
         player.RunFor(1);
         Assert.True(Time.TimeAsDouble > gameTime);

@@ -165,7 +165,7 @@ public class HudTests
     [Fact]
     public void The_entrance_bar_waits_for_its_guide_and_slides_away_while_a_bottom_sheet_is_open()
     {
-        using var rig = new ScreenRig();
+        using var rig = new ScreenRig(tutorial: true);
         var bar = IdleUiEntranceView.Existing!;
         var rect = bar.m_RTFBottomEntrance!;
         // Before guide 60 the bar is out of sight and cannot be shown.

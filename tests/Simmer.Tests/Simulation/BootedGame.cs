@@ -20,7 +20,7 @@ internal sealed class BootedGame : IDisposable
     /// Boots; with <paramref name="untilPanelHides"/> false it stops when the restart initialisation has run,
     /// the panel still up. Without <paramref name="customers"/> the customer flow is stopped once booted.
     /// </summary>
-    public BootedGame(TempFolder folder, DateTime? utc = null, bool untilPanelHides = true, bool customers = false)
+    public BootedGame(TempFolder folder, DateTime? utc = null, bool untilPanelHides = true, bool customers = false, bool tutorial = false)
     {
         Player = new HeadlessPlayer(clock: new ManualClock(utc ?? Start));
         folder.Configure();
@@ -30,6 +30,15 @@ internal sealed class BootedGame : IDisposable
         var loading = IdleLoadingGame.Instance;
         Assert.True(Player.RunUntil(() => loading.LoadingStep == 13 && (!untilPanelHides || !loading.mLoadingObj!.ActiveSelf), 2000));
         if (!customers) StopCustomers();
+        if (!tutorial) SkipTutorial();
+    }
+
+    /// <summary>Every guide recorded as finished and the guide restarted: no overlay step takes the touches.</summary>
+    public static void SkipTutorial()
+    {
+        var record = IdleUserDataController.Instance.GetOtherData();
+        foreach (var guide in IdleDataConfigController.Instance.GuideOpenDataConfigList) record.AddGuideID(guide.GuideID);
+        IdleGuideController.Instance.Init();
     }
 
     /// <summary>

@@ -5,15 +5,6 @@ namespace IdleGame;
 /// <summary>The ad profit boost: while it runs every dish value doubles.</summary>
 public sealed class IdleBoostController : Singleton<IdleBoostController>
 {
-    /// <summary>Seconds one rewarded video adds.</summary>
-    public const long AdBoostEachTime = 14400;
-
-    /// <summary>The furthest ahead of now the boost may end.</summary>
-    public const long AdBoostMaxTime = 86400;
-
-    /// <summary>The dish value factor while the boost runs.</summary>
-    public const float AdBoostFactor = 2.0f;
-
     /// <summary>The boost runs (not saved: the HUD resumes a saved boost).</summary>
     public bool IsAdBoost;
 
@@ -34,7 +25,7 @@ public sealed class IdleBoostController : Singleton<IdleBoostController>
     public void AddAdBoostTime()
     {
         var now = TimeUtils.GetCurrentUTSeconds();
-        Record.ChangeAdBoostEndTime(Math.Min(now + AdBoostMaxTime, Record.GetAdBoostEndTime() + AdBoostEachTime));
+        Record.ChangeAdBoostEndTime(Math.Min(now + 86400, Record.GetAdBoostEndTime() + 14400));
     }
 
     public void StopAdBoost()

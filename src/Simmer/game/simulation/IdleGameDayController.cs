@@ -24,23 +24,14 @@ public sealed class IdleGameDayController : Singleton<IdleGameDayController>
         }
     }
 
-    /// <summary>Adds the play time since the last count to the saved total (pause and quit); a clock set back adds nothing.</summary>
+    /// <summary>Adds the play time since the last count to the saved total (pause and quit).</summary>
     public void Offline()
-    {
-        Record.TotalPlayGameTime += RunningSeconds();
-        LastCalculateGameTime = TimeUtils.GetCurrentUTSeconds();
-    }
-
-    /// <summary>Seconds played since the last count, never below 0.</summary>
-    public long RunningSeconds()
     {
         var now = TimeUtils.GetCurrentUTSeconds();
         if (LastCalculateGameTime == 0) LastCalculateGameTime = now;
-        return Math.Max(0, now - LastCalculateGameTime);
+        Record.TotalPlayGameTime += now - LastCalculateGameTime;
+        LastCalculateGameTime = now;
     }
-
-    /// <summary>The whole play time including the running count, in seconds.</summary>
-    public long TotalPlaySeconds() => Record.TotalPlayGameTime + RunningSeconds();
 
     /// <summary>Restarts the play-time count (resume).</summary>
     public void BackToGame() => LastCalculateGameTime = TimeUtils.GetCurrentUTSeconds();

@@ -97,11 +97,7 @@ public sealed class IdleManagerUpgradeView : IdleUpgradeViewBase
         {
             Log("upgrade_manager", "level", (from + added).ToString(CultureInfo.InvariantCulture));
             Rules.DoUpgradeManager(added);
-        }, Rules.ManagerUpgradeDoubleLevelCount, () =>
-        {
-            IdleManagerUpgradeEntrance.Find()?.PlayEffect();
-            IdleBoos.Instance?.PlayMilestoneAnim();
-        });
+        }, Rules.ManagerUpgradeDoubleLevelCount, () => IdleManagerUpgradeEntrance.Find()?.PlayEffect());
     }
 
     public override void OnMegaUpgradeClick()
