@@ -8,7 +8,7 @@ using Simmer.Foundation;
 namespace Simmer.Desktop;
 
 /// <summary>
-/// A test hook for rewarded videos until the boost screens exist: once loading has finished, the V key
+/// A test hook for rewarded videos: once loading has finished, the V key
 /// of a debug run (or "--video-at SECONDS" after that many real seconds) shows a rewarded video from the
 /// simulated networks and, when it rewards, starts the ad profit boost. When the launch configured no
 /// video, the hook configures one placement of the admob network.

@@ -7,8 +7,8 @@ using Simmer.Foundation;
 namespace Simmer.Desktop;
 
 /// <summary>
-/// A test hook for the language change until the settings screen exists: once loading has finished it
-/// switches to the language given at start, and in a debug build the L key steps through the languages.
+/// A test hook for the language change beside the settings screen: once loading has finished it switches
+/// to the language given at start, and in a debug build the L key steps through the languages.
 /// </summary>
 internal sealed class LanguageTestHook : Behaviour
 {

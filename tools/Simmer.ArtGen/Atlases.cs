@@ -172,7 +172,7 @@ internal sealed class Atlases(Emoji emoji)
             ("Unlock", "1f513"), ("Music", "1f3b5"), ("Sound", "1f50a"), ("Mute", "1f507"), ("Language", "1f310"),
             ("Help", "2753"), ("Check", "2705"), ("Hand", "1f446"), ("Fire", "1f525"), ("Party", "1f389"),
             ("Chart", "1f4c8"), ("Bell", "1f6ce-fe0f"), ("Calendar", "1f4c5"), ("Heart", "2764-fe0f"), ("Drum", "1f941"),
-            ("Prestige", "1f451"), ("Pan", "1f373"), ("Box", "1f4e6"),
+            ("Prestige", "1f451"), ("Pan", "1f373"), ("Box", "1f4e6"), ("Mail", "1f4e7"),
         ];
         foreach (var (n, code) in icons) a.Add(Icon("UiBase_" + n, code));
 

@@ -6,15 +6,24 @@ using Simmer.Engine.Raylib;
 using Simmer.Engine.UI;
 using Simmer.Foundation;
 
-// Boots the game in a window, in one language and window size, on a fresh save, and writes one PNG per
-// screen: the HUD as the game opens, then each screen of Screens.All opened with sample data.
-//   xvfb-run -a -s "-screen 0 1280x2000x24" dotnet run --project tools/Simmer.ScreenShots -- OUT_DIR EN 540x960 [screen ...]
-// Each screen is captured 45 frames after it opens (SHOT_FRAMES sets another count).
-if (args.Length < 3) { Console.Error.WriteLine("usage: OUT_DIR CN|EN|TC WxH [screen ...]   screens: tutorial, " + string.Join(", ", Screens.All.Keys)); return 64; }
-var output = Path.GetFullPath(args[0]);
-var language = Enum.Parse<LanguageType>(args[1], ignoreCase: true);
-var size = args[2].Split('x').Select(int.Parse).ToArray();
-var chosen = args.Length > 3 ? args[3..] : [Tutorial.Name, .. Screens.All.Keys];
+// Boots the game in a window, in a window size, on a fresh save, and writes one PNG per screen and
+// language: the HUD as the game opens, then each screen of Screens.All opened with sample data. The
+// first language is the one the game starts in; each further one is switched to as a player would.
+// With --sheet FILE the shots are also laid out on one contact sheet, a row per language.
+//   xvfb-run -a -s "-screen 0 1280x2000x24" dotnet run --project tools/Simmer.ScreenShots -- OUT_DIR EN,CN,TC 540x960 [--sheet FILE] [screen ...]
+// Each screen is captured 100 frames after it opens (SHOT_FRAMES sets another count).
+var rest = args.ToList();
+string? sheet = null;
+if (rest.IndexOf("--sheet") is var at and >= 0 && at + 1 < rest.Count)
+{
+    sheet = Path.GetFullPath(rest[at + 1]);
+    rest.RemoveRange(at, 2);
+}
+if (rest.Count < 3) { Console.Error.WriteLine("usage: OUT_DIR CN|EN|TC[,...] WxH [--sheet FILE] [screen ...]   screens: tutorial, " + string.Join(", ", Screens.All.Keys)); return 64; }
+var output = Path.GetFullPath(rest[0]);
+var languages = rest[1].Split(',').Select(l => Enum.Parse<LanguageType>(l, ignoreCase: true)).ToArray();
+var size = rest[2].Split('x').Select(int.Parse).ToArray();
+var chosen = rest.Count > 3 ? rest[3..].ToArray() : [Tutorial.Name, .. Screens.All.Keys];
 Directory.CreateDirectory(output);
 var data = Directory.CreateTempSubdirectory("simmer-screens-").FullName;
 try
@@ -24,7 +33,7 @@ try
     Application.Configure(new ApplicationOptions
     {
         DataPath = data,
-        Language = language switch
+        Language = languages[0] switch
         {
             LanguageType.CN => SystemLanguage.ChineseSimplified,
             LanguageType.TC => SystemLanguage.ChineseTraditional,
@@ -33,29 +42,79 @@ try
     });
     IdleGameScene.Load();
     var loading = IdleLoadingGame.Instance;
-    for (var i = 0; i < 5000 && !(loading.LoadingStep == 13 && !loading.mLoadingObj!.ActiveSelf); i++) host.Step();
-    // Every screen but the tutorial is taken with the tutorial done.
-    if (chosen.Contains(Tutorial.Name)) Tutorial.Play(host, output, $"{language}-{size[0]}x{size[1]}");
+    bool Loaded() => loading.LoadingStep == 13 && !loading.mLoadingObj!.ActiveSelf;
+    for (var i = 0; i < 5000 && !Loaded(); i++) host.Step();
+    // The tutorial is played from the first launch, in the first language; every other screen is taken with it done.
+    if (chosen.Contains(Tutorial.Name)) Tutorial.Play(host, output, $"{languages[0]}-{size[0]}x{size[1]}");
     Tutorial.Skip();
-    foreach (var name in chosen.Where(n => n != Tutorial.Name))
+    chosen = chosen.Where(n => n != Tutorial.Name).ToArray();
+    var shots = new List<(LanguageType Language, string Screen, string Path)>();
+    foreach (var language in languages)
     {
-        if (!Screens.All.TryGetValue(name, out var open)) { Console.Error.WriteLine("unknown screen " + name); continue; }
-        open();
-        // Long enough for the camera's flight to a station and a sheet's slide, unless SHOT_FRAMES or the screen says otherwise.
-        host.RunFrames(int.TryParse(Environment.GetEnvironmentVariable("SHOT_FRAMES"), out var f) ? f : Screens.Frames.GetValueOrDefault(name, 100));
-        var path = Path.Combine(output, $"{name}-{language}-{size[0]}x{size[1]}.png");
-        host.CaptureScreenshot(path);
-        Console.WriteLine(path);
-        foreach (var layer in new[] { IdleWindowManager.BottomPopUpWindowSortLayer, IdleWindowManager.PopUpWindowSortLayer, IdleWindowManager.ChestOpenWindowSortLayer })
-            IdleWindowManager.ClearViewInWindow(layer);
-        host.RunFrames(2);
+        IdleLocalizationController.Instance.ChangeLanguageType(language);
+        host.RunFrames(5);
+        for (var i = 0; i < 5000 && !Loaded(); i++) host.Step();
+        foreach (var name in chosen)
+        {
+            if (!Screens.All.TryGetValue(name, out var open)) { Console.Error.WriteLine("unknown screen " + name); continue; }
+            open();
+            // Long enough for the camera's flight to a station and a sheet's slide, unless SHOT_FRAMES or the screen says otherwise.
+            host.RunFrames(int.TryParse(Environment.GetEnvironmentVariable("SHOT_FRAMES"), out var f) ? f : Screens.Frames.GetValueOrDefault(name, 100));
+            var path = Path.Combine(output, $"{name}-{language}-{size[0]}x{size[1]}.png");
+            host.CaptureScreenshot(path);
+            host.RunFrames(1);
+            shots.Add((language, name, path));
+            Console.WriteLine(path);
+            foreach (var layer in new[] { IdleWindowManager.BottomPopUpWindowSortLayer, IdleWindowManager.PopUpWindowSortLayer, IdleWindowManager.ChestOpenWindowSortLayer })
+                IdleWindowManager.ClearViewInWindow(layer);
+            IdleWindowManager.CloseView(IdleViewNameConst.DEBUGINCOME_VIEW, null);
+            host.RunFrames(2);
+        }
     }
+    if (sheet is not null) ContactSheet.Write(sheet, shots, languages, chosen);
     host.Quit();
     return 0;
 }
 finally
 {
     Directory.Delete(data, recursive: true);
+}
+
+/// <summary>The shots on one picture: a column per screen, a row per language, each shot a third of its size.</summary>
+internal static class ContactSheet
+{
+    private const int Margin = 16, Label = 28;
+
+    public static void Write(string file, List<(LanguageType Language, string Screen, string Path)> shots, LanguageType[] languages, string[] screens)
+    {
+        if (shots.Count == 0) return;
+        var first = Raylib_cs.Raylib.LoadImage(shots[0].Path);
+        var (w, h) = (first.Width / 3, first.Height / 3);
+        Raylib_cs.Raylib.UnloadImage(first);
+        var columns = screens.Where(s => shots.Any(x => x.Screen == s)).ToList();
+        var sheet = Raylib_cs.Raylib.GenImageColor(Margin + columns.Count * (w + Margin) + 40, Label + languages.Length * (h + Margin) + Margin,
+            new Raylib_cs.Color(48, 36, 30, 255));
+        for (var c = 0; c < columns.Count; c++)
+            Raylib_cs.Raylib.ImageDrawText(ref sheet, columns[c], 40 + Margin + c * (w + Margin), 8, 10, Raylib_cs.Color.White);
+        for (var r = 0; r < languages.Length; r++)
+        {
+            var y = Label + r * (h + Margin);
+            Raylib_cs.Raylib.ImageDrawText(ref sheet, languages[r].ToString(), 8, y + h / 2, 20, Raylib_cs.Color.White);
+            for (var c = 0; c < columns.Count; c++)
+            {
+                var shot = shots.FirstOrDefault(x => x.Language == languages[r] && x.Screen == columns[c]);
+                if (shot.Path is null || !File.Exists(shot.Path)) continue;
+                var image = Raylib_cs.Raylib.LoadImage(shot.Path);
+                Raylib_cs.Raylib.ImageResize(ref image, w, h);
+                Raylib_cs.Raylib.ImageDraw(ref sheet, image, new Raylib_cs.Rectangle(0, 0, w, h), new Raylib_cs.Rectangle(40 + Margin + c * (w + Margin), y, w, h), Raylib_cs.Color.White);
+                Raylib_cs.Raylib.UnloadImage(image);
+            }
+        }
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        Raylib_cs.Raylib.ExportImage(sheet, file);
+        Raylib_cs.Raylib.UnloadImage(sheet);
+        Console.WriteLine(file);
+    }
 }
 
 /// <summary>Each screen with sample data, by name.</summary>
@@ -114,6 +173,39 @@ internal static class Screens
             IdleUserDataController.Instance.GetStoreData().DailyFreeRewardTime = TimeUtils.GetCurrentUTSeconds() + 5000;
             IdleWindowManager.ShowPopupView(IdleViewNameConst.STORE_VIEW, true)?.GetComponent<IdleStoreView>()?.MoveToFreeReward();
         },
+        ["settings"] = () => IdleWindowManager.ShowPopupView(IdleViewNameConst.SETTING_VIEW, true),
+        ["debug"] = () =>
+        {
+            IdleWindowManager.ShowMainUiView(IdleViewNameConst.DEBUGINCOME_VIEW);
+            IdleWindowManager.ShowPopupView(IdleViewNameConst.DEBUG_VIEW, true);
+        },
+        ["debug-income"] = () => IdleWindowManager.ShowMainUiView(IdleViewNameConst.DEBUGINCOME_VIEW),
+        ["story"] = () => IdleWindowManager.ShowPopupView(IdleViewNameConst.STORY_VIEW, false),
+        ["ad-boost"] = () => IdleWindowManager.ShowPopupView(IdleViewNameConst.AD_BOOST_VIEW, true),
+        ["ad-boost-running"] = () =>
+        {
+            IdleBoostController.Instance.StartAdBoost(Simmer.Foundation.TimeUtils.GetCurrentUTSeconds() + 3 * 3600 + 600);
+            IdleWindowManager.ShowPopupView(IdleViewNameConst.AD_BOOST_VIEW, true);
+        },
+        ["speed-manager"] = () => IdleWindowManager.ShowPopupView(IdleViewNameConst.SPEED_MANAGER_VIEW, true),
+        // The HUD while the manager boost runs: its entrance counts down and cannot be pressed.
+        ["speed-manager-running"] = () => IdleManagerController.Instance.StartSpeedManager(Simmer.Foundation.TimeUtils.GetCurrentUTSeconds() + IdleManagerController.SpeedManagerTime),
+        ["offline"] = Offline,
+        ["prestige"] = () => Prestige(0.42),
+        ["prestige-ready"] = () => Prestige(3),
+        ["prestige-chefs"] = () =>
+        {
+            if (Prestige(0.42)?.m_ViewTabs?.m_TabDown is { } tab) tab.IsOn = true;
+        },
+        ["superchef-hire"] = () => SuperChef(2),
+        ["superchef"] = () => SuperChef(1),
+        ["superchef-upgrade"] = () => SuperChef(1)?.m_BtnUpgrade?.OnClick.Invoke(),
+        ["restart"] = () =>
+        {
+            Prestige(3);
+            IdleWindowManager.ShowPopupView(IdleViewNameConst.RESTART_VIEW, true);
+        },
+        ["prestige-reward"] = () => IdleWindowManager.ShowPopupView(IdleViewNameConst.PRESTIGE_REWARD_VIEW, true)?.GetComponent<IdlePrestigeRewardView>()?.Init(161),
     };
 
     /// <summary>Frames to run before the picture, where 45 is not the moment to show.</summary>
@@ -124,7 +216,31 @@ internal static class Screens
         ["chest-cards"] = 150,
         ["chest-flipped"] = 280,
         ["chest-deluxe"] = 420,
+        ["superchef-upgrade"] = 24,
     };
+
+    // A first run well under way (the coins spent are that share of the target), chef 1 hired, stars for more.
+    private static IdlePrestigeView? Prestige(double progress)
+    {
+        var data = IdleUserDataController.Instance;
+        data.GetCashData().CurPrestigeSpendCoinCount = progress * IdlePrestigeController.Instance.mTagetPrestigeCoinCount;
+        var chefs = IdleSuperChefController.Instance;
+        if (chefs.GetSuperChefLevel(1) == 0)
+        {
+            chefs.UpgradeSuperChef(1);
+            data.GetCashData().ChangeSpecialMoney(true, 240);
+            data.GetCashData().ChangeDiamond(true, 120);
+        }
+        return IdleWindowManager.ShowPopupView(IdleViewNameConst.PRESTIGE_VIEW, true)?.GetComponent<IdlePrestigeView>();
+    }
+
+    private static IdleSuperChefUpgradeView? SuperChef(int chefId)
+    {
+        Prestige(0.42);
+        var view = IdleWindowManager.ShowPopupView(IdleViewNameConst.SUPERCHEF_UPGRADE_VIEW, true)?.GetComponent<IdleSuperChefUpgradeView>();
+        if (IdleSuperChefController.Instance.GetSuperChefModel(chefId) is { } row) view?.Init(row);
+        return view;
+    }
 
     // A collection under way: cards at several levels, some with pieces, one ready to unlock, most unseen.
     private static void Collection()
@@ -164,6 +280,13 @@ internal static class Screens
         record.AddLocalAchievementLevel(TypeOfAchievement.AccumulateProfit);
         record.AddLocalAchievementLevel(TypeOfAchievement.AccumulateProfit);
         IdleUserDataController.Instance.GetCashData().AccumulatedCoinCount = 2e7;
+    }
+
+    // An hour away; the popup shows what the kitchen earns in that time.
+    private static void Offline()
+    {
+        IdleOfflineController.Instance.mOfflineRewardTime = 3600;
+        IdleWindowManager.ShowPopupView(IdleViewNameConst.OFFLINE_REWARD_VIEW, true);
     }
 
     // Four dishes open: the first researchable, the second being researched, the third at its last level.

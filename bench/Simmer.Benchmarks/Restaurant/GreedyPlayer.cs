@@ -10,10 +10,10 @@ namespace Simmer.Benchmarks.Restaurant;
 /// Plays the real game headless from a fresh save with a fixed seed, as fast as the machine runs its
 /// frames, through the operations the screens call. Once a second of game time it finishes a research
 /// that is due, takes the mega upgrades that are due (they are free), unlocks the next station when it
-/// can pay for it, and otherwise buys the purchase that adds the most income per coin (a station level,
-/// a manager level, the next dish or a dish's research), saving up when that one is not affordable yet;
-/// then it gives every station its dish of the ideal assignment and refreshes the menu bonus as the
-/// income view does. Income means the smaller of the car's throughput and the ideal kitchen income.
+/// can pay for it, and otherwise buys the best upgrade by the income it adds per coin (see
+/// <see cref="BestPurchase"/>), saving up when that one is not affordable yet; then it gives every
+/// station its dish of the ideal assignment and refreshes the menu bonus as the income view does.
+/// The rule of what to buy is the balancing model's, so the two can be set side by side.
 /// </summary>
 public sealed class GreedyPlayer
 {
@@ -42,12 +42,17 @@ public sealed class GreedyPlayer
     /// </summary>
     public static Report Play(double maxMinutes, int seed, Action<string>? progress = null)
     {
-        IdleManager.Rng = new Random(seed);
+        IdleRandom.Reseed(seed);
         var watch = Stopwatch.StartNew();
         using var game = GameBoot.Boot();
         var player = new GreedyPlayer { _start = Time.TimeAsDouble };
         player._stationMinutes[0] = 0;
         var target = PrestigeTarget();
+        void FirstCoins(double old, double now)
+        {
+            if (Verbose && old <= 0 && now > 0) progress?.Invoke(string.Create(CultureInfo.InvariantCulture, $"{player.Minutes:F2} min: first coins, {now:G3}"));
+        }
+        Cash.OnCoinChange += FirstCoins;
         while (player.Minutes < maxMinutes && (player._stationMinutes[^1] is null || player._prestigeMinutes is null))
         {
             game.Player.RunFor(1);
@@ -61,6 +66,9 @@ public sealed class GreedyPlayer
         var served = Data.GetAchievementData().ServeCustomerCount;
         return new Report(player._stationMinutes, player._prestigeMinutes, player.Minutes, watch.Elapsed.TotalSeconds, Cash.AccumulatedCoinCount, served);
     }
+
+    /// <summary>Also report every purchase.</summary>
+    public static bool Verbose { get; set; }
 
     private double Minutes => (Time.TimeAsDouble - _start) / 60;
 
@@ -90,6 +98,7 @@ public sealed class GreedyPlayer
                 Cash.ChangeCoin(false, price);
                 _stationMinutes[count] = Minutes;
                 progress?.Invoke(string.Create(CultureInfo.InvariantCulture, $"station {count + 1} unlocked at {Minutes:F1} min"));
+                if (Verbose) progress?.Invoke(Rates());
                 return true;
             }
         }
@@ -97,7 +106,17 @@ public sealed class GreedyPlayer
         if (best is not { } purchase || Cash.GetCoin() < purchase.Price) return false;
         purchase.Buy();
         Cash.ChangeCoin(false, purchase.Price);
+        if (Verbose) progress?.Invoke(string.Create(CultureInfo.InvariantCulture, $"{Minutes:F2} min: {purchase.Name} for {purchase.Price:G3}"));
         return true;
+    }
+
+    // The rates at this moment, and the coins waiting at the stations for the car.
+    private static string Rates()
+    {
+        var work = Data.GetWorkData();
+        var waiting = work.mUnlockWorksStoredCoin.Sum();
+        return string.Create(CultureInfo.InvariantCulture,
+            $"    car {Income.GetManagerIncome():G3}/s, kitchen {Income.GetCurIncomePerSecond():G3}/s (ideal {Income.GetCurTotalMaxIncomePerSecond():G3}/s), {waiting:G3} coins waiting, manager level {Manager.GetManagerLevel()}");
     }
 
     private static void TakeMegaUpgrades()
@@ -109,33 +128,41 @@ public sealed class GreedyPlayer
             Manager.DoMegaUpgradeManager();
     }
 
-    private readonly record struct Purchase(double Price, double Gain, Action Buy);
+    private readonly record struct Purchase(string Name, double Price, double Payback, Action Buy);
 
-    // The purchase with the most income gained per coin; each gain is measured by trying it on the records and undoing it.
+    /// <summary>
+    /// The next purchase. While the car carries less than the ideal kitchen earns, a manager level;
+    /// otherwise the kitchen purchase that pays for itself soonest: its price over the income it adds
+    /// (measured by trying it on the records and undoing it), plus a research's time.
+    /// </summary>
     private static Purchase? BestPurchase()
     {
+        var kitchen = Income.GetCurTotalMaxIncomePerSecond();
+        if (Manager.GetManagerLevel() < Manager.GetManagerMaxLevel() && Income.GetManagerIncome() < kitchen)
+            return new Purchase($"manager level {Manager.GetManagerLevel() + 1}", Manager.GetUpgradeCost(), 0, () => Manager.DoUpgradeManager(1));
+
         Purchase? best = null;
-        void Consider(double price, Func<double> gain, Action buy)
+        void Consider(string name, double price, double delay, Func<double> gain, Action buy)
         {
             if (!(price > 0)) return;
             var g = gain();
-            if (g > 0 && (best is null || g / price > best.Value.Gain / best.Value.Price)) best = new Purchase(price, g, buy);
+            if (!(g > 0)) return;
+            var payback = price / g + delay;
+            if (best is null || payback < best.Value.Payback) best = new Purchase(name, price, payback, buy);
         }
 
         var work = Data.GetWorkData();
-        var income = PlayerIncome();
-        for (var i = 0; i < Works.GetCurrentUnlockWorkCount(); i++)
+        var stations = Works.GetCurrentUnlockWorkCount();
+        // The next station is bought as soon as it is affordable (see Buy); until then it may be what to save for.
+        if (stations < IdleWorkController.EachRestaurantMaxWork)
+            Consider($"station {stations + 1}", Works.GetUnlockWorkPrice(stations), 0, () => Tried(() => AddStation(work), () => RemoveStation(work)) - kitchen, () => { });
+        for (var i = 0; i < stations; i++)
         {
             var station = i;
             var level = Works.GetWorkLevel(i);
             if (level >= Works.GetWorkMaxLevel(i)) continue;
-            Consider(Works.GetWorkUpgradePrice(i, level), () => Tried(() => work.mUnlockWorksLevel[station]++, () => work.mUnlockWorksLevel[station]--) - income,
-                () => Works.DoUpgradeWorker(station, 1));
-        }
-        if (Manager.GetManagerLevel() < Manager.GetManagerMaxLevel())
-        {
-            var manager = Data.GetManagerData();
-            Consider(Manager.GetUpgradeCost(), () => Tried(() => manager.mManagerLevel++, () => manager.mManagerLevel--) - income, () => Manager.DoUpgradeManager(1));
+            Consider($"station {i + 1} level {level + 1}", Works.GetWorkUpgradePrice(i, level), 0,
+                () => Tried(() => work.mUnlockWorksLevel[station]++, () => work.mUnlockWorksLevel[station]--) - kitchen, () => Works.DoUpgradeWorker(station, 1));
         }
         var food = Data.GetFoodData();
         if (!Food.IsResearching())
@@ -144,13 +171,29 @@ public sealed class GreedyPlayer
             {
                 var level = food.GetFoodLevel(type);
                 if (level >= IdleFoodController.MaxFoodLevel) continue;
-                Consider(Food.GetFoodResearchPrice(type, level), () => Tried(() => food.mFoodTypeLevel[type]++, () => food.mFoodTypeLevel[type]--) - income,
-                    () => Food.StartResearch(type, level));
+                Consider($"research {type} to {level + 1}", Food.GetFoodResearchPrice(type, level), Food.GetFoodResearchTime(type, level),
+                    () => Tried(() => food.mFoodTypeLevel[type]++, () => food.mFoodTypeLevel[type]--) - kitchen, () => Food.StartResearch(type, level));
             }
         }
         var next = IdleFoodController.AllFoodTypeList.FirstOrDefault(t => !Food.IsUnlockFood(t));
-        if (next != TypeOfFood.None) Consider(Food.GetUnlockFoodPrice(next, 0), () => DishGain(next), () => Food.UnlockNewFoodType(next));
+        if (next != TypeOfFood.None) Consider($"unlock {next}", Food.GetUnlockFoodPrice(next, 0), 0, () => DishGain(next), () => Food.UnlockNewFoodType(next));
         return best;
+    }
+
+    private static void AddStation(IdleUserWorkData work)
+    {
+        work.mUnlockWorksLevel.Add(1);
+        work.mUnlockWorksMegaLevel.Add(0);
+        work.UnlockWorksFoodType.Add(TypeOfFood.Food1);
+        work.mUnlockWorksStoredCoin.Add(0);
+    }
+
+    private static void RemoveStation(IdleUserWorkData work)
+    {
+        work.mUnlockWorksLevel.RemoveAt(work.mUnlockWorksLevel.Count - 1);
+        work.mUnlockWorksMegaLevel.RemoveAt(work.mUnlockWorksMegaLevel.Count - 1);
+        work.UnlockWorksFoodType.RemoveAt(work.UnlockWorksFoodType.Count - 1);
+        work.mUnlockWorksStoredCoin.RemoveAt(work.mUnlockWorksStoredCoin.Count - 1);
     }
 
     private static double Tried(Action apply, Action undo)
@@ -158,15 +201,13 @@ public sealed class GreedyPlayer
         apply();
         try
         {
-            return PlayerIncome();
+            return Income.GetCurTotalMaxIncomePerSecond();
         }
         finally
         {
             undo();
         }
     }
-
-    private static double PlayerIncome() => Math.Min(Income.GetManagerIncome(), Income.GetCurTotalMaxIncomePerSecond());
 
     // A new dish, before its demand weight is drawn: the configured demand of the larger menu, shared evenly.
     private static double DishGain(TypeOfFood type)
@@ -190,7 +231,7 @@ public sealed class GreedyPlayer
     {
         var row = IdleDataConfigController.Instance.GetCustomerDataConfig((ushort)Works.GetCurrentUnlockWorkCount(), (ushort)dishes);
         var share = row is null ? 0f : row.CreateSpeed / dishes;
-        return Math.Min(Income.GetManagerIncome(), Income.IdealIncome(_ => share));
+        return Income.IdealIncome(_ => share);
     }
 
     // The dish menu's choice for every station: the ideal assignment.

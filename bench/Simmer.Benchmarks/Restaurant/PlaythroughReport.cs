@@ -5,7 +5,7 @@ using Simmer.DataGen;
 namespace Simmer.Benchmarks.Restaurant;
 
 /// <summary>
-/// "--playthrough [--minutes N] [--seed S]": plays the game with <see cref="GreedyPlayer"/> and prints,
+/// "--playthrough [--minutes N] [--seed S] [--verbose]": plays the game with <see cref="GreedyPlayer"/> and prints,
 /// beside the balancing model's estimate, the game minute at which each station opened and the first
 /// prestige target was reached, and how much faster than real time the play ran.
 /// </summary>
@@ -15,6 +15,7 @@ public static class PlaythroughReport
     {
         var minutes = Option(args, "--minutes", 240);
         var seed = (int)Option(args, "--seed", 21);
+        GreedyPlayer.Verbose = args.Contains("--verbose");
         var model = PacingModel.Run(Tables.Build());
         var report = GreedyPlayer.Play(minutes, seed, line => Console.WriteLine("  " + line));
         Console.Write(ToText(report, model, seed));

@@ -4,33 +4,56 @@ using IdleGame;
 namespace Simmer.Benchmarks.Restaurant;
 
 /// <summary>
-/// One steady headless frame of the real game with a full restaurant: eight stations, their stored
-/// coins too many to run out, the collector car on its circuit loading and unloading with its flying
-/// coins. The screens other than the desks are not there yet.
+/// One steady headless frame of the real game with a full restaurant: eight stations with their cooks
+/// and customers, every table's seats taken (drum taps keep more customers coming than the cooks
+/// serve), the collector car on its circuit loading and unloading with its flying coins, and the
+/// screens that exist so far (the desks and the HUD).
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
 public class RestaurantFrameBenchmark
 {
     private GameBoot? _game;
+    private int _frame;
+
+    /// <summary>Seats taken over all tables, of <see cref="Seats"/>.</summary>
+    public int Taken { get; private set; }
+    public int Seats { get; private set; }
 
     [GlobalSetup]
     public void Setup()
     {
-        IdleManager.Rng = new Random(21);
-        _game = GameBoot.Boot(() => GameBoot.FullRestaurant(1e15));
-        // Two full circuits: the pools hold every coin and the car's texts are made.
-        _game.Player.RunFor(120);
+        IdleRandom.Reseed(21);
+        _game = GameBoot.Boot(() => GameBoot.FullRestaurant(0));
+        // Two minutes of a busy drum: the tables fill, the pools hold every coin, customer and dish, and the car's texts are made.
+        for (var i = 0; i < 120 * 60; i++) Frame();
         if (IdleManagerController.Instance.Manager is null) throw new InvalidOperationException("No collector car.");
+        // A guest served frees a seat until the next one sits down: start measuring on a frame with every seat taken.
+        for (var i = 0; i < 60 * 60 && Count() < Seats; i++) Frame();
+        if (Taken < Seats) throw new InvalidOperationException($"Only {Taken} of {Seats} seats are taken.");
+    }
+
+    private int Count()
+    {
+        Taken = Seats = 0;
+        foreach (var table in IdleCustomerController.Instance.UnlockCustomerQueues)
+        {
+            Taken += table.CustomerCount;
+            Seats += table.MaxCustomerCount;
+        }
+        return Taken;
+    }
+
+    // A drum tap every half second on top of the spawns keeps every table full.
+    private void Frame()
+    {
+        if (++_frame % 30 == 0) IdleCustomerController.Instance.TapDrum();
+        _game!.Player.RunFrame();
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _game?.Dispose();
-        IdleManager.Rng = Random.Shared;
-    }
+    public void Cleanup() => _game?.Dispose();
 
     [Benchmark]
-    public void SteadyFrame() => _game!.Player.RunFrame();
+    public void SteadyFrame() => Frame();
 }

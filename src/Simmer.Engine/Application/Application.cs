@@ -28,6 +28,7 @@ public static class Application
 
     public static string Version => Options.Version;
     public static string Identifier => Options.Identifier;
+    public static string ProductName => Options.ProductName;
     public static bool IsDebugBuild => Options.IsDebugBuild;
     public static bool IsHeadless => Options.IsHeadless;
 
@@ -145,33 +146,43 @@ public static class Application
         return true;
     }
 
+    /// <summary>The kinds of address <see cref="OpenURL"/> opens: web pages, a new e-mail, an app store page.</summary>
+    public static readonly IReadOnlyList<string> OpenableSchemes = [Uri.UriSchemeHttp, Uri.UriSchemeHttps, Uri.UriSchemeMailto, "market"];
+
+    /// <summary>The operating system's description, as the platform words it.</summary>
+    public static string OperatingSystemDescription => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
+
     /// <summary>
-    /// Opens a web address in the user's browser; only http and https addresses are opened and no
-    /// shell sees the text. Headless, the address is only logged. False when nothing was opened.
+    /// Opens an address with the program the desktop has for it; only web, e-mail and app store addresses
+    /// (<see cref="OpenableSchemes"/>) are opened and no shell sees the text. Headless, the address is only
+    /// logged. False when nothing was opened.
     /// </summary>
     public static bool OpenURL(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !OpenableSchemes.Contains(uri.Scheme))
         {
-            Log.Warning($"Application: not an http(s) address, not opened: {url}");
+            Log.Warning($"Application: not a web, e-mail or store address, not opened: {url}");
             return false;
         }
+        // Web addresses go out in their escaped form; a mail or store address as it was written (its
+        // escapes are the caller's, and it has no path to normalise).
+        var address = uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps ? uri.AbsoluteUri : uri.OriginalString;
         if (IsHeadless)
         {
-            Log.Info($"Application: open URL {uri.AbsoluteUri}");
+            Log.Info($"Application: open URL {address}");
             return true;
         }
         try
         {
             var start = OperatingSystem.IsWindows()
-                ? new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true }
-                : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false, ArgumentList = { uri.AbsoluteUri } };
+                ? new ProcessStartInfo(address) { UseShellExecute = true }
+                : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false, ArgumentList = { address } };
             using var p = Process.Start(start);
             return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            Log.Warning($"Application: cannot open {uri.AbsoluteUri}: {e.Message}");
+            Log.Warning($"Application: cannot open {address}: {e.Message}");
             return false;
         }
     }

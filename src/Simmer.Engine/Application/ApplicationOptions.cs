@@ -5,6 +5,7 @@ public sealed record ApplicationOptions
 {
     public const string DefaultVersion = "1.0.0";
     public const string DefaultIdentifier = "com.simmer.restaurant";
+    public const string DefaultProductName = "Simmer";
 
     /// <summary>The folder for the save file, the preference store and the log; null for the default.</summary>
     public string? DataPath { get; init; }
@@ -18,6 +19,9 @@ public sealed record ApplicationOptions
     public string Version { get; init; } = DefaultVersion;
 
     public string Identifier { get; init; } = DefaultIdentifier;
+
+    /// <summary>The name the application is known by.</summary>
+    public string ProductName { get; init; } = DefaultProductName;
 
     /// <summary>Overrides the language taken from the user's culture.</summary>
     public SystemLanguage? Language { get; init; }

@@ -391,12 +391,15 @@ public sealed class SimulatedAdNetworks : IDisposable
         {
             var now = Now;
             _due.Clear();
-            _timers.RemoveAll(t =>
+            // Kept in their order without a closure: this runs every frame.
+            var kept = 0;
+            for (var i = 0; i < _timers.Count; i++)
             {
-                if (t.Due > now) return false;
-                _due.Add(t);
-                return true;
-            });
+                var t = _timers[i];
+                if (t.Due > now) _timers[kept++] = t;
+                else _due.Add(t);
+            }
+            _timers.RemoveRange(kept, _timers.Count - kept);
             _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence));
         }
         foreach (var t in _due.ToArray()) Run(t.Fire);

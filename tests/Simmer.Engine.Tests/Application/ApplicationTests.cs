@@ -144,10 +144,13 @@ public class ApplicationTests
     [Theory]
     [InlineData("https://example.org/rate?x=1", true)]
     [InlineData("http://example.org", true)]
+    [InlineData("mailto:help@example.org?subject=Hi%20there", true)]
+    [InlineData("market://details?id=com.simmer.restaurant", true)]
+    [InlineData("javascript:alert(1)", false)]
     [InlineData("file:///etc/passwd", false)]
     [InlineData("rm -rf /", false)]
     [InlineData("", false)]
-    public void Opening_a_url_headless_only_logs_it_and_only_web_addresses_are_taken(string url, bool opened)
+    public void Opening_a_url_headless_only_logs_it_and_only_web_mail_and_store_addresses_are_taken(string url, bool opened)
     {
         using var fx = new StorageFixture();
         Assert.Equal(opened, Application.OpenURL(url));

@@ -172,13 +172,6 @@ public partial class BalancingDataTests
         "IdleView.IdleChestCardEntrance/m_EnterBtn", "IdleView.IdleStoreEntrance/m_EnterBtn", "IdleView.IdlePrestigeEntrance/m_EnterBtn",
     ];
 
-    // The prestige popup and its entrance are not built yet.
-    private static readonly string[] AwaitingScreens =
-    [
-        "IdleView.IdlePrestigeEntrance/m_EnterBtn", "IdleView.IdlePrestigeView/ChangeToChefTab", "IdleView.IdlePrestigeChef/GetFirstSuperChefUnlockBtn",
-        "IdleGame.IdlePrestigeController/CanUpgradePrestige",
-    ];
-
     private static readonly string[] ConditionHooks =
     [
         "IdleGame.IdleAchievementController/CanShowDialog", "IdleGame.IdleCardController/CanUnlockFirstCard", "IdleGame.IdleChestController/CheckFreeChest",
@@ -199,13 +192,9 @@ public partial class BalancingDataTests
             var pair = hook[0] + "/" + hook[1];
             Assert.Contains(pair, OfferedHooks);
             var member = game.GetType(hook[0])?.GetMember(hook[1], BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static);
-            // Every hook resolves through the guide's registry; those of screens not built yet wait for their member.
-            if (AwaitingScreens.Contains(pair)) Assert.True(member is not { Length: > 0 }, $"{pair} exists now: register it in the guide's hook registry");
-            else
-            {
-                Assert.True(member is { Length: > 0 }, $"{pair} does not exist");
-                Assert.True(IdleView.IdleGuideUtil.Contains(hook[0], hook[1]), $"{pair} is not in the guide's hook registry");
-            }
+            // Every hook names a member under its exact name and resolves through the guide's registry.
+            Assert.True(member is { Length: > 0 }, $"{pair} does not exist");
+            Assert.True(IdleView.IdleGuideUtil.Contains(hook[0], hook[1]), $"{pair} is not in the guide's hook registry");
         }
         foreach (var g in guides.Where(g => g.ConditionMember.Count >= 2))
             Assert.Contains(g.ConditionMember[0] + "/" + g.ConditionMember[1], ConditionHooks);

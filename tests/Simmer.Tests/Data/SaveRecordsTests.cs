@@ -465,8 +465,8 @@ public class SaveRecordsTests
     }
 
     [Theory]
-    [InlineData(13, 12)]
-    [InlineData(40, 12)]
+    [InlineData(14, 13)]
+    [InlineData(40, 13)]
     [InlineData(-1, 0)]
     public void A_prestige_level_outside_the_table_loads_as_its_nearest_row_with_one_log_line(int stored, int loaded)
     {

@@ -1,4 +1,5 @@
 using IdleGame;
+using IdleView;
 using Simmer.Ads;
 using Simmer.Engine;
 using Simmer.Sdk.Ads;
@@ -48,6 +49,7 @@ public class RewardedVideoInGameTests
         Assert.Equal(["True True"], answers);
         Assert.False(IdleAdsShowController.Instance.IsVideoShow);
         Assert.Equal(0, IdleOfflineController.Instance.mOfflineRewardTime);
+        Assert.Null(IdleWindowManager.GetView(IdleViewNameConst.OFFLINE_REWARD_VIEW));
         Assert.True(player.Clock.UtcNow - wallClock >= TimeSpan.FromSeconds(45));
         player.RunFor(1);
         Assert.True(Time.TimeAsDouble > gameTime);

@@ -261,4 +261,28 @@ public class DeskRowTests
         Assert.Equal("Max", desk.m_LevelText!.Content);
         Assert.False(desk.m_Arrow1Obj!.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void In_the_opening_view_a_desks_buttons_leave_its_cook_and_pot_in_sight(int station)
+    {
+        using var rig = Boot(3);
+        var camera = IdleCameraController.Instance.m_Camera!;
+        var cook = Works.GetWorker(station)!.Transform.Position;
+        var pot = new System.Numerics.Vector3(Simmer.Art.RestaurantModel.WorkX[station], Simmer.Art.RestaurantModel.CounterTop + 0.1f, Simmer.Art.RestaurantModel.CounterZ);
+        Canvas.ForceUpdateCanvases();
+        var desk = Desks[station];
+        var canvas = desk.SceneObject.GetComponentInParent<Canvas>()!.RootCanvas;
+        foreach (var button in new[] { desk.m_RightBtn!, desk.m_ShowFoodBtn! })
+        {
+            var rect = UiSystem.ScreenRect(canvas, button.SceneObject.RectTransform!);
+            foreach (var (what, at) in new[] { ("pot", pot), ("cook's chest", cook + new System.Numerics.Vector3(0, 1.1f, 0)), ("cook's head", cook + new System.Numerics.Vector3(0, 1.6f, 0)) })
+            {
+                var seen = camera.WorldToScreenPoint(at);
+                Assert.False(rect.Contains(new System.Numerics.Vector2(seen.X, seen.Y)), $"{button.SceneObject.Name} covers the {what} of station {station}: {rect} holds {seen}");
+            }
+        }
+    }
 }

@@ -187,8 +187,6 @@ public class ResearchScreenTests
         Assert.False(Foods.IsResearching());
     }
 
-    private static void WatchVideo(ScreenRig rig, IdleResearchView popup, Action? meanwhile = null) => rig.WatchVideo(popup.m_VideoBtn!, meanwhile);
-
     [Fact]
     public void A_rewarded_video_takes_its_time_off_the_research_and_one_that_takes_more_than_is_left_ends_it_at_the_next_tick()
     {
@@ -199,14 +197,14 @@ public class ResearchScreenTests
         var popup = OpenPopup(rig, rows, TypeOfFood.Food1);
         var cut = Foods.GetFoodAdReduceTime(TypeOfFood.Food1, 0);
         var end = Food.GetResearchingEndTime();
-        WatchVideo(rig, popup);
+        rig.WatchVideo(popup.m_VideoBtn!);
         Assert.Equal(end - cut, Food.GetResearchingEndTime());
         Assert.Equal(1, rig.Logged("click_skip_by_video"));
         Assert.Contains(rig.Lines, l => l.Contains("Behaviour play_ad: position research_dish_boost", StringComparison.Ordinal));
 
         rig.Player.Clock.Set(DateTimeOffset.FromUnixTimeSeconds(Food.GetResearchingEndTime() - cut / 2).UtcDateTime);
         Assert.True(rig.Player.RunUntil(() => IdleAdsShowController.Instance.IsVideoReady(), 600));
-        WatchVideo(rig, popup);
+        rig.WatchVideo(popup.m_VideoBtn!);
         rig.Player.RunForReal(1.05);
         Assert.Equal(1, Food.GetFoodLevel(TypeOfFood.Food1));
         Assert.False(Foods.IsResearching());
@@ -223,7 +221,7 @@ public class ResearchScreenTests
         Foods.StartResearch(TypeOfFood.Food1, 0);
         var popup = OpenPopup(rig, rows, TypeOfFood.Food1);
         var end = Food.GetResearchingEndTime();
-        WatchVideo(rig, popup, endsMeanwhile ? Foods.FinishResearch : null);
+        rig.WatchVideo(popup.m_VideoBtn!, endsMeanwhile ? Foods.FinishResearch : null);
         if (endsMeanwhile)
         {
             // No research is left behind: a lowered end time would be a research of no dish.
@@ -278,6 +276,7 @@ public class ResearchScreenTests
         Assert.True(ResearchSeconds(TypeOfFood.Food1) > secondsAway == stillRunning);
 
         using var rig = new ScreenRig(folder: folder, start: start.AddSeconds(secondsAway));
+        rig.CollectOfflineEarnings();
         Assert.Equal(end, Food.GetResearchingEndTime());
         var rows = OpenList(rig);
         if (!stillRunning)

@@ -22,20 +22,24 @@ internal sealed class ScreenRig : IDisposable
     private readonly LogCapture _log = new(LogLevel.Debug);
     private readonly List<string> _registered = new();
 
-    /// <summary>Boots on a fresh data folder, or on <paramref name="folder"/> (kept afterwards) at <paramref name="start"/> to play a restart.</summary>
-    public ScreenRig(LanguageType language = LanguageType.EN, (int, int)? screen = null, Action? beforeBoot = null, TempFolder? folder = null, DateTime? start = null, bool tutorial = false)
+    /// <summary>
+    /// Boots on a fresh data folder, or on <paramref name="folder"/> (kept afterwards) at <paramref name="start"/> to play a
+    /// restart; <paramref name="debug"/> sets the debug-build flag; with <paramref name="customers"/> the customers keep coming.
+    /// </summary>
+    public ScreenRig(LanguageType language = LanguageType.EN, (int, int)? screen = null, Action? beforeBoot = null, TempFolder? folder = null, DateTime? start = null, bool debug = false,
+        bool customers = false, bool tutorial = false)
     {
         Folder = folder ?? new TempFolder();
         _ownsFolder = folder is null;
         Player = new HeadlessPlayer(clock: new ManualClock(start ?? new DateTime(2026, 5, 1, 9, 0, 0)), screenSize: screen ?? (540, 960));
-        Application.Configure(new ApplicationOptions { IsHeadless = true, DataPath = Folder.Path, Language = SystemLanguageOf(language) });
+        Application.Configure(new ApplicationOptions { IsHeadless = true, IsDebugBuild = debug, DataPath = Folder.Path, Language = SystemLanguageOf(language) });
         IdleOfflineController.Instance.mOfflineRewardTime = 0;
         IdleAdsShowController.Instance.IsVideoShow = false;
         beforeBoot?.Invoke();
         IdleGameScene.Load();
         var loading = IdleLoadingGame.Instance;
         Assert.True(Player.RunUntil(() => loading.LoadingStep == 13 && !loading.mLoadingObj!.ActiveSelf, 2000), "the game did not finish loading");
-        Simulation.BootedGame.StopCustomers(); // the screens are tested against stations nobody pays into
+        if (!customers) Simulation.BootedGame.StopCustomers(); // the screens are tested against stations nobody pays into
         if (!tutorial) Simulation.BootedGame.SkipTutorial();
     }
 
@@ -98,17 +102,18 @@ internal sealed class ScreenRig : IDisposable
         Player.RunFrame();
     }
 
-    /// <summary>Makes every configured network fill short rewarded videos (failing to show with <paramref name="fail"/>) and waits for one.</summary>
+    public int Logged(string value) => Lines.Count(l => l.StartsWith("EventLogger:", StringComparison.Ordinal) && l.EndsWith("value:" + value, StringComparison.Ordinal));
+
+    /// <summary>Makes every network of the launch's configuration fill short rewarded videos (or fail to show them), and waits until one is ready.</summary>
     public void ReadyVideos(bool fail = false)
     {
-        // The launch started the rewarded videos of the built-in configuration: every network's are short.
         AdsFixture.ShapeNetworks(p =>
         {
             p.Rewarded.FillRate = 1;
             p.Rewarded.AdLength = 2;
             p.Rewarded.ShowFailureRate = fail ? 1 : 0;
         });
-        Assert.True(Player.RunUntil(() => IdleAdsShowController.Instance.IsVideoReady(), 600));
+        Assert.True(Player.RunUntil(() => IdleAdsShowController.Instance.IsVideoReady(), 600), "no video became ready");
     }
 
     /// <summary>A tap on a video button, then real time until the video has closed and the game runs again.</summary>
@@ -116,15 +121,24 @@ internal sealed class ScreenRig : IDisposable
     {
         Tap(button);
         meanwhile?.Invoke();
-        Assert.True(Player.RunUntil(() => !IdleAdsShowController.Instance.IsVideoShow && !Player.Covered, 2000));
+        Assert.True(Player.RunUntil(() => !IdleAdsShowController.Instance.IsVideoShow && !Player.Covered, 2000), "the video did not close");
         Player.RunFrames(2);
     }
 
-    public int Logged(string value) => Lines.Count(l => l.StartsWith("EventLogger:", StringComparison.Ordinal) && l.EndsWith("value:" + value, StringComparison.Ordinal));
+    /// <summary>Collects the offline earnings of a restart with time away, and lets their popup close.</summary>
+    public void CollectOfflineEarnings()
+    {
+        if (IdleWindowManager.GetView(IdleViewNameConst.OFFLINE_REWARD_VIEW)?.GetComponent<IdleOfflineRewardView>() is not { } popup) return;
+        popup.CloseView();
+        Player.RunForReal(0.5);
+    }
 
     public void Dispose()
     {
         foreach (var path in _registered) Resources.Unregister(path);
+        // The boosts' flags live in singletons beyond this game.
+        IdleBoostController.Instance.IsAdBoost = false;
+        IdleManagerController.Instance.IsSpeedManager = false;
         _log.Dispose();
         Player.Dispose();
         if (_ownsFolder) Folder.Dispose();

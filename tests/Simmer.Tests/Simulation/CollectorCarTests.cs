@@ -34,7 +34,7 @@ public sealed class CollectorCarTests : IDisposable
             for (var i = 0; i < stored.Length; i++) Work.mUnlockWorksStoredCoin[i] = stored[i];
             more?.Invoke();
         });
-        IdleManager.Rng = new Random(7);
+        IdleRandom.Reseed(7);
         Work.OnManagerLoading += OnLoading;
         Cash.OnManagerAdding += OnAdding;
         Cash.OnCoinChange += OnCoin;

@@ -129,6 +129,33 @@ public sealed class IncomeTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1, 1, false)] // one station at level 1 earns less than the car carries
+    [InlineData(1, 1, true)]
+    [InlineData(2, 100, false)] // two stations at level 100 earn more than the car carries
+    [InlineData(2, 100, true)]
+    public void The_standard_rate_uses_the_configured_demand_and_the_real_rate_the_smaller_of_car_and_kitchen(int stations, int level, bool bonus)
+    {
+        var dishes = new[] { TypeOfFood.Food1, TypeOfFood.Food2 }[..stations];
+        Restaurant(dishes[1..], [.. dishes.Select(d => (d, level))]);
+        var customers = IdleCustomerController.Instance;
+        customers.RefreshFactors();
+        var row = IdleDataConfigController.Instance.GetCustomerDataConfig((ushort)stations, (ushort)stations)!;
+        // One station per dish: each earns its dish value for the smaller of its rate and the dish's demand.
+        double Expected(Func<TypeOfFood, float> demand) =>
+            dishes.Select((d, s) => Value(s, d) * Math.Min(Rate(s, d), demand(d))).Sum();
+        var configured = Expected(d => row.CreateSpeed * customers.Factors[Array.IndexOf(dishes, d) + 1] / customers.Factors[0]);
+        var live = Expected(customers.GetCreateCustomerSpeed);
+        var car = Income.GetManagerIncome();
+        Assert.Equal(stations > 1, car < live);
+
+        Income.IsIncreaseIncome = bonus;
+        var real = Math.Min(car, live) * (bonus ? (double)1.2f : 1);
+        Assert.Equal(configured, Income.GetCurStandradIncomePerSecond(), configured * 1e-5);
+        Assert.Equal(live, Income.GetCurIncomePerSecond(), live * 1e-5);
+        Assert.Equal(real, Income.GetRealTotalIncome(), real * 1e-5);
+    }
+
+    [Theory]
     [InlineData(9, 10, 2, true)]
     [InlineData(9, 10, 1, false)] // one dish: never
     [InlineData(0.8999999761581421, 1, 3, true)] // the single-precision 0.9 itself

@@ -205,5 +205,5 @@ public sealed class IdleRedPointController : Singleton<IdleRedPointController>
         return false;
     }
 
-    private static bool CanPrestige() => false;
+    private static bool CanPrestige() => !IdlePrestigeController.Instance.IsMaxPrestigeLevel() && IdlePrestigeController.CanUpgradePrestige();
 }

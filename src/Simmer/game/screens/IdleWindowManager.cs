@@ -229,6 +229,8 @@ public sealed class IdleWindowManager : KeelSingleton<IdleWindowManager>
     /// </summary>
     public static void ClearViewInWindow(int layer)
     {
+        // The currency icons fly on the popup layer: their runs end with it, or they would go on making icons.
+        if (layer == PopUpWindowSortLayer) CashAnimController.StopAll();
         var window = GetWindow(layer).Transform;
         for (var i = window.ChildCount - 1; i >= 0; i--)
         {

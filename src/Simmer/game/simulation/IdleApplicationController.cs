@@ -69,6 +69,8 @@ public sealed class IdleApplicationController : KeelSingleton<IdleApplicationCon
         if (!Ready) return;
         // The car's load lives only in memory: it reaches the balance before the save.
         IdleManagerController.Instance.PayCarriedAmount();
+        // Offline earnings still waiting in their popup are collected, not lost.
+        IdleOfflineController.Instance.CollectOnQuit();
         StoreAndSave();
     }
 

@@ -5,6 +5,15 @@ namespace IdleGame;
 /// <summary>The ad profit boost: while it runs every dish value doubles.</summary>
 public sealed class IdleBoostController : Singleton<IdleBoostController>
 {
+    /// <summary>Seconds one rewarded video adds.</summary>
+    public const long AdBoostEachTime = 14400;
+
+    /// <summary>The furthest ahead of now the boost may end.</summary>
+    public const long AdBoostMaxTime = 86400;
+
+    /// <summary>The dish value factor while the boost runs.</summary>
+    public const float AdBoostFactor = 2.0f;
+
     /// <summary>The boost runs (not saved: the HUD resumes a saved boost).</summary>
     public bool IsAdBoost;
 
@@ -25,7 +34,7 @@ public sealed class IdleBoostController : Singleton<IdleBoostController>
     public void AddAdBoostTime()
     {
         var now = TimeUtils.GetCurrentUTSeconds();
-        Record.ChangeAdBoostEndTime(Math.Min(now + 86400, Record.GetAdBoostEndTime() + 14400));
+        Record.ChangeAdBoostEndTime(Math.Min(now + AdBoostMaxTime, Record.GetAdBoostEndTime() + AdBoostEachTime));
     }
 
     public void StopAdBoost()

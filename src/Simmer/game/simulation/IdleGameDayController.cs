@@ -24,14 +24,23 @@ public sealed class IdleGameDayController : Singleton<IdleGameDayController>
         }
     }
 
-    /// <summary>Adds the play time since the last count to the saved total (pause and quit).</summary>
+    /// <summary>Adds the play time since the last count to the saved total (pause and quit); a clock set back adds nothing.</summary>
     public void Offline()
+    {
+        Record.TotalPlayGameTime += RunningSeconds();
+        LastCalculateGameTime = TimeUtils.GetCurrentUTSeconds();
+    }
+
+    /// <summary>Seconds played since the last count, never below 0.</summary>
+    public long RunningSeconds()
     {
         var now = TimeUtils.GetCurrentUTSeconds();
         if (LastCalculateGameTime == 0) LastCalculateGameTime = now;
-        Record.TotalPlayGameTime += now - LastCalculateGameTime;
-        LastCalculateGameTime = now;
+        return Math.Max(0, now - LastCalculateGameTime);
     }
+
+    /// <summary>The whole play time including the running count, in seconds.</summary>
+    public long TotalPlaySeconds() => Record.TotalPlayGameTime + RunningSeconds();
 
     /// <summary>Restarts the play-time count (resume).</summary>
     public void BackToGame() => LastCalculateGameTime = TimeUtils.GetCurrentUTSeconds();

@@ -163,6 +163,14 @@ public static class IdleGameScene
             drum.m_TFLeftContent ??= drumObj.Find("Content/LeftContent");
             drum.m_TFRightContent ??= drumObj.Find("Content/RightContent");
         }
+        if (t.Find("Boss") is { } bossObj)
+        {
+            var boss = bossObj.SceneObject.AddComponent<IdleBoos>();
+            boss.m_Obj = t.Find("BossMilestone")?.SceneObject;
+            boss.m_RendererTable = t.Find("BossTable/Desk")?.SceneObject.GetComponent<Renderer>();
+            // The trophy overshoots a little before it settles.
+            boss.m_AnimCurve = new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.65f, 1.15f), new Keyframe(1, 1));
+        }
         return restaurant;
 
         SceneObject? Child(string path, bool active)

@@ -486,8 +486,9 @@ public static class IdleDataConfigRules
     /// Every prestige needs the target of the level read at the last restart and adds one level: a
     /// reset then reads the next row's target, a prestige without reset keeps the old one. So from the
     /// last row whose target can be reached, a prestige without reset and then a reset add two
-    /// levels, and both need rows. (Longer runs of prestiges without reset are the prestige rules'
-    /// to stop at the table's end; a saved level past it loads as the last row.)
+    /// levels, and both need rows. Longer runs of prestiges without reset grow the level by one each at
+    /// the same target: the prestige rules stop every prestige once the level equals the row count, and
+    /// that level reads the last row, so no way of growing it reads past the table.
     /// </summary>
     public static bool PrestigeLevelsStayInTable(IReadOnlyList<IdlePrestigeModel> rows, double reachableSpend)
     {

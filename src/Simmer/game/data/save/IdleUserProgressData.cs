@@ -33,13 +33,13 @@ public sealed class IdleUserRestaurantData : IdleUserDataBase
         CurPrestigeDiamondTimes = LoadValue(Key(CURRENT_PRESTIGE_DIAMOND_TIMES), 0);
     }
 
-    // Load repair: the prestige rows are read at the level, so a level past the table (a prestige
-    // taken on the last rows) loads as the last row, whose target no run reaches.
+    // Load repair: a level grows by one per prestige up to the row count (every row taken, where no
+    // prestige is offered any more), so a level past that or below 0 loads as the nearest of the two.
     private int ClampToTable(int level)
     {
         if (!IdleDataConfigController.Instance.PrestigeDataConfig.TryGetValue(CurRestaurantIndex, out var rows) || rows.Count == 0) return level;
-        var clamped = Math.Clamp(level, 0, rows.Count - 1);
-        if (clamped != level) Simmer.Engine.Log.Warning($"Save file: prestige level {level} is outside the prestige table (0 to {rows.Count - 1}); it loads as {clamped}.");
+        var clamped = Math.Clamp(level, 0, rows.Count);
+        if (clamped != level) Simmer.Engine.Log.Warning($"Save file: prestige level {level} is outside the prestige table (0 to {rows.Count}); it loads as {clamped}.");
         return clamped;
     }
 }

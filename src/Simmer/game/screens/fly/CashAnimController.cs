@@ -29,12 +29,14 @@ public static class CashAnimController
     private static Template? m_CoinFlyAnimPrefab;
     private static Template? m_DiamondFlyAnimPrefab;
     private static Template? m_SpecialMoneyFlyAnimPrefab;
+    private static readonly List<Timer> s_batches = new();
 
     static CashAnimController() => GameLoop.Resetting += () =>
     {
         m_CoinFlyAnimPrefab = null;
         m_DiamondFlyAnimPrefab = null;
         m_SpecialMoneyFlyAnimPrefab = null;
+        s_batches.Clear();
     };
 
     private static Template? Load(ref Template? cache, string name) => cache ??= AssetUtils.GetGame(name, Folder);
@@ -116,8 +118,21 @@ public static class CashAnimController
     }
 
     /// <summary>ceil(count / 3) ticks of real time, <see cref="FlyInterval"/> apart, the first one interval after now.</summary>
-    private static void Batches(int count, Action tick) =>
-        Timer.LoopAction(FlyInterval, (count + FlyPerCount - 1) / FlyPerCount, tick, null, null, useRealTime: true);
+    private static void Batches(int count, Action tick)
+    {
+        s_batches.RemoveAll(t => t.isDone);
+        if (Timer.LoopAction(FlyInterval, (count + FlyPerCount - 1) / FlyPerCount, tick, null, null, useRealTime: true) is { } timer) s_batches.Add(timer);
+    }
+
+    /// <summary>
+    /// Ends every run at once: no more icons are made, and none of the runs' completions follow. The popup
+    /// layer's clearing calls it, since the icons flying there go with the layer's views.
+    /// </summary>
+    public static void StopAll()
+    {
+        foreach (var timer in s_batches) timer.Cancel();
+        s_batches.Clear();
+    }
 
     private static CashFlyAnim? Spawn(Template template, Vector2 worldPos)
     {

@@ -32,6 +32,7 @@ public static class IdleGuideUtil
         [(Game + nameof(IdleChestController), nameof(IdleChestController.CheckFreeChest))] = Method(() => IdleChestController.CheckFreeChest()),
         [(Game + nameof(IdleSuperChefController), nameof(IdleSuperChefController.CanUpgradeFirstChef))] = Method(() => IdleSuperChefController.CanUpgradeFirstChef()),
         [(Game + nameof(IdleStoreController), nameof(IdleStoreController.CheckFreeReward))] = Method(() => IdleStoreController.CheckFreeReward()),
+        [(Game + nameof(IdlePrestigeController), nameof(IdlePrestigeController.CanUpgradePrestige))] = Method(() => IdlePrestigeController.CanUpgradePrestige()),
 
         // Actions.
         [(Game + nameof(IdleWorkController), nameof(IdleWorkController.RestoreUpgradeType))] = Action(IdleWorkController.RestoreUpgradeType),
@@ -43,6 +44,8 @@ public static class IdleGuideUtil
         [(View + nameof(IdleChestCardView), nameof(IdleChestCardView.InitChest))] = Action(() => Live<IdleChestCardView>().InitChest()),
         [(View + nameof(IdleChestCardView), nameof(IdleChestCardView.ChangeToChestTab))] = Action(() => Live<IdleChestCardView>().ChangeToChestTab()),
         [(View + nameof(IdleStoreView), nameof(IdleStoreView.MoveToFreeReward))] = Action(() => Live<IdleStoreView>().MoveToFreeReward()),
+        [(View + nameof(IdlePrestigeView), nameof(IdlePrestigeView.ChangeToChefTab))] = Action(() => Live<IdlePrestigeView>().ChangeToChefTab()),
+        [(View + nameof(IdlePrestigeChef), nameof(IdlePrestigeChef.Init))] = Action(() => Live<IdlePrestigeChef>().Init()),
         [(View + nameof(IdleWorkDeskItem), nameof(IdleWorkDeskItem.InitState))] = Action(() => Live<IdleWorkDeskItem>().InitState()),
         [(Brimble + nameof(IdleBtnFlashAnimation), nameof(IdleBtnFlashAnimation.StopFlashAnimation))] = Action(() => Live<IdleBtnFlashAnimation>().StopFlashAnimation()),
 
@@ -65,6 +68,9 @@ public static class IdleGuideUtil
         [(View + nameof(IdleStoreEntrance), nameof(IdleStoreEntrance.m_EnterBtn))] = Field(() => Live<IdleStoreEntrance>().m_EnterBtn),
         [(View + nameof(IdleChestCardView), nameof(IdleChestCardView.GetFreeChestButton))] = Method(() => Live<IdleChestCardView>().GetFreeChestButton()),
         [(View + nameof(IdleChestCardView), nameof(IdleChestCardView.GetFirstCardUpgradeButton))] = Method(() => Live<IdleChestCardView>().GetFirstCardUpgradeButton()),
+        [(View + nameof(IdlePrestigeEntrance), nameof(IdlePrestigeEntrance.m_EnterBtn))] = Field(() => Live<IdlePrestigeEntrance>().m_EnterBtn),
+        [(View + nameof(IdlePrestigeChef), nameof(IdlePrestigeChef.GetFirstSuperChefUnlockBtn))] = Method(() => Live<IdlePrestigeChef>().GetFirstSuperChefUnlockBtn()),
+        [(View + nameof(IdleSuperChefItem), nameof(IdleSuperChefItem.BtnUpgrade))] = Property(() => Live<IdleSuperChefItem>().BtnUpgrade),
         [(View + nameof(IdleCardItem), nameof(IdleCardItem.BtnUpgrade))] = Property(() => Live<IdleCardItem>().BtnUpgrade),
         [(View + nameof(IdleChestItem), nameof(IdleChestItem.BtnOpenFree))] = Property(() => Live<IdleChestItem>().BtnOpenFree),
     };

@@ -97,7 +97,11 @@ public sealed class IdleManagerUpgradeView : IdleUpgradeViewBase
         {
             Log("upgrade_manager", "level", (from + added).ToString(CultureInfo.InvariantCulture));
             Rules.DoUpgradeManager(added);
-        }, Rules.ManagerUpgradeDoubleLevelCount, () => IdleManagerUpgradeEntrance.Find()?.PlayEffect());
+        }, Rules.ManagerUpgradeDoubleLevelCount, () =>
+        {
+            IdleManagerUpgradeEntrance.Find()?.PlayEffect();
+            IdleBoos.Instance?.PlayMilestoneAnim();
+        });
     }
 
     public override void OnMegaUpgradeClick()

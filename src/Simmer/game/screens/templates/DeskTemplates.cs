@@ -18,7 +18,10 @@ internal static class DeskTemplates
     public static readonly Vector3 FacingEuler = new(20, -29.4f, 0);
 
     /// <summary>Height and depth of a desk's centre: in the aisle just in front of the counter, clear of it.</summary>
-    public const float DeskY = 1.0f, DeskZ = 3.05f;
+    public const float DeskY = 0.72f, DeskZ = 3.05f;
+
+    /// <summary>A desk's size against its counter: its buttons stay clear of the cook and the pot behind.</summary>
+    public const float DeskScale = 0.85f;
 
     private static readonly Template s_desk = new("GameUiCanvas/IdleWorkDeskItem", Desk);
 
@@ -81,6 +84,7 @@ internal static class DeskTemplates
     {
         var desk = UiBuilder.On(new SceneObject("IdleWorkDeskItem", rect: true, parent)).Size(270, 160);
         desk.Object.Layer = LayerMask.UI;
+        desk.Object.Transform.LocalScale = new Vector3(DeskScale);
         desk.Object.AddComponent<CanvasGroup>();
         var item = desk.Object.AddComponent<IdleWorkDeskItem>();
 

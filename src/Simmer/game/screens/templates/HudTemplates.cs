@@ -50,7 +50,7 @@ internal static class HudTemplates
         // The two boost entrances beside the income meter, each with its label under it.
         root.Child("AdBoostEntrance", e =>
         {
-            BoostEntrance(e, -700, "View_Static_Boost_Tip3");
+            BoostEntrance(e, -700, "");
             e.SpriteButton("ShowBtn", "UiBase", "UiBase_Btn_Round_Yellow", b =>
             {
                 b.Anchor(TextAnchor.UpperCenter).Size(230, 230);
@@ -82,9 +82,21 @@ internal static class HudTemplates
         var store = root.Find("BottomEntrance/StoreEntrance").AddComponent<IdleStoreEntrance>();
         store.m_EnterBtn = root.Get<Button>("BottomEntrance/StoreEntrance/EnterBtn");
         store.m_ObjRedPoint = root.Find("BottomEntrance/StoreEntrance/RedPoint");
+        root.Find("BottomEntrance/SettingEntrance").AddComponent<IdleSettingEntrance>().m_EnterBtn = root.Get<Button>("BottomEntrance/SettingEntrance/EnterBtn");
+        var adBoost = root.Find("AdBoostEntrance").AddComponent<IdleAdBoostEntrance>();
+        adBoost.m_ShowBtn = root.Get<Button>("AdBoostEntrance/ShowBtn");
+        adBoost.m_BtnText = root.Get<Text>("AdBoostEntrance/BtnText");
+        var speed = root.Find("SpeedManagerEntrance").AddComponent<IdleSpeedManagerEntrance>();
+        speed.m_ShowBtn = root.Get<Button>("SpeedManagerEntrance/ShowBtn");
+        speed.m_ShowBtnImg = root.Get<Image>("SpeedManagerEntrance/ShowBtn");
+        speed.m_BtnText = root.Get<Text>("SpeedManagerEntrance/BtnText");
+        speed.m_ShowBtn.UntintedWhenDisabled();
         view.m_RTFBottomEntrance = root.Find("BottomEntrance").RectTransform;
         view.m_RTFBottomAchievement = root.Find("BottomAchievement").RectTransform;
         view.m_RTFPrestigeEntrance = root.Find("BottomEntrance/PrestigeEntrance").RectTransform;
+        var prestige = root.Find("BottomEntrance/PrestigeEntrance").AddComponent<IdlePrestigeEntrance>();
+        prestige.m_EnterBtn = root.Get<Button>("BottomEntrance/PrestigeEntrance/EnterBtn");
+        prestige.m_ObjRedPoint = root.Find("BottomEntrance/PrestigeEntrance/RedPoint");
         var chests = root.Find("BottomEntrance/ChestCardEntrance").AddComponent<IdleChestCardEntrance>();
         chests.m_EnterBtn = root.Get<Button>("BottomEntrance/ChestCardEntrance/EnterBtn");
         chests.m_ObjRedPoint = root.Find("BottomEntrance/ChestCardEntrance/RedPoint");

@@ -50,9 +50,7 @@ internal static class ResearchTemplates
 
     private static SceneObject Row(Transform? parent)
     {
-        var root = UiBuilder.On(new SceneObject("IdleResearchItem", rect: true, parent)).Size(1620, RowHeight);
-        root.Object.Layer = LayerMask.UI;
-        root.Object.AddComponent<LayoutElement>().PreferredHeight = RowHeight;
+        var root = ViewKit.ListRow("IdleResearchItem", parent, new Vector2(1620, RowHeight));
         var item = root.Object.AddComponent<IdleResearchItem>();
         root.SpriteButton("ShowBtn", "UiBase", "UiBase_Panel_Inner", b =>
         {

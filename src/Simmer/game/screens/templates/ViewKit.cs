@@ -145,6 +145,15 @@ public static class ViewKit
         endAlpha = endAlpha,
     };
 
+    /// <summary>The root of a row of a scrolling list: an interface object of the given size that asks the list for its height.</summary>
+    public static UiBuilder ListRow(string name, Transform? parent, Vector2 size)
+    {
+        var root = UiBuilder.On(new SceneObject(name, rect: true, parent)).Size(size.X, size.Y);
+        root.Object.Layer = LayerMask.UI;
+        root.Object.AddComponent<LayoutElement>().PreferredHeight = size.Y;
+        return root;
+    }
+
     /// <summary>The back button and every keyed text of a popup built by <see cref="Popup"/>.</summary>
     public static T BindPopup<T>(this UiBuilder root) where T : IdlePopupViewBase, new()
     {

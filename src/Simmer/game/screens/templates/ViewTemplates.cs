@@ -23,6 +23,17 @@ public static class ViewTemplates
         [IdleViewNameConst.ACHIEVEMENT_VIEW] = AchievementTemplates.Popup,
         [AchievementTemplates.CardName] = AchievementTemplates.Card,
         [IdleViewNameConst.STORE_VIEW] = StoreTemplates.Popup,
+        [IdleViewNameConst.SETTING_VIEW] = SettingTemplates.Setting,
+        [IdleViewNameConst.DEBUG_VIEW] = SettingTemplates.Debug,
+        [IdleViewNameConst.DEBUGINCOME_VIEW] = SettingTemplates.DebugIncome,
+        [IdleViewNameConst.STORY_VIEW] = SettingTemplates.Story,
+        [IdleViewNameConst.AD_BOOST_VIEW] = BoostTemplates.AdBoost,
+        [IdleViewNameConst.SPEED_MANAGER_VIEW] = BoostTemplates.SpeedManager,
+        [IdleViewNameConst.OFFLINE_REWARD_VIEW] = BoostTemplates.OfflineReward,
+        [IdleViewNameConst.PRESTIGE_VIEW] = PrestigeTemplates.Prestige,
+        [IdleViewNameConst.RESTART_VIEW] = PrestigeTemplates.Restart,
+        [IdleViewNameConst.SUPERCHEF_UPGRADE_VIEW] = PrestigeTemplates.SuperChefUpgrade,
+        [IdleViewNameConst.PRESTIGE_REWARD_VIEW] = PrestigeTemplates.Reward,
         [IdleViewNameConst.MAIN_GUIDE_VIEW] = GuideTemplates.MainGuide,
     };
 

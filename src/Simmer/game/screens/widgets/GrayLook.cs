@@ -62,6 +62,13 @@ public sealed class GlyphonVexoGray : Behaviour
         mOriginalFontMaterial = GlyphonVexo?.FontMaterial;
     }
 
+    /// <summary>Gives the text a new normal colour, which the grey look returns to.</summary>
+    public void SetOriginalColor(Color color)
+    {
+        mOriginalColor = color;
+        if (GlyphonVexo is { } text) text.Color = color;
+    }
+
     public void SetGray(bool isGray)
     {
         if (GlyphonVexo is not { } text) return;
