@@ -39,6 +39,25 @@ public sealed class IdleRedPoint
         ChangeEntranceState(tabs.Contains(true));
     }
 
+    /// <summary>Shows the entrance flag now and on each change, until <see cref="UnfollowEntrance"/>.</summary>
+    public void FollowEntrance(Action<bool> show)
+    {
+        OnEntranceStateChanged += show;
+        show(CanShowEntrance);
+    }
+
+    public void UnfollowEntrance(Action<bool> show) => OnEntranceStateChanged -= show;
+
+    /// <summary>Shows every tab flag now and each one on its change, until <see cref="UnfollowTabs"/>.</summary>
+    public void FollowTabs(Action<int, bool> show)
+    {
+        OnTabStateChanged += show;
+        if (CanShowTab is { } tabs)
+            for (var i = 0; i < tabs.Count; i++) show(i, tabs[i]);
+    }
+
+    public void UnfollowTabs(Action<int, bool> show) => OnTabStateChanged -= show;
+
     /// <summary>Whether the tab's dot shows; false for a tab the dot does not have.</summary>
     public bool IsTabOn(int tabIndex) => CanShowTab is { } tabs && tabIndex >= 0 && tabIndex < tabs.Count && tabs[tabIndex];
 }

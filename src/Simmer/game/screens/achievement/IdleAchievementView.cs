@@ -27,11 +27,14 @@ public sealed class IdleAchievementView : IdlePopupViewBase
     public IdleCashView? CashView => m_CashView;
 
     private bool _subscribed;
+    private IdleRedPoint? mRedPoint;
 
     protected override void Start()
     {
         EventLogger.Instance.LogEvent(Event, "action", "show");
         foreach (var dot in m_ObjRedPoints) dot.SetActive(false);
+        mRedPoint = IdleRedPointController.Instance.GetRedPoint(IdleViewNameConst.ACHIEVEMENT_VIEW);
+        mRedPoint?.FollowTabs(OnTabStateChanged);
         SetUIName(IdleViewNameConst.ACHIEVEMENT_VIEW);
         if (m_ViewTabs is null) return;
         _subscribed = true;
@@ -44,6 +47,7 @@ public sealed class IdleAchievementView : IdlePopupViewBase
 
     protected override void OnDestroy()
     {
+        mRedPoint?.UnfollowTabs(OnTabStateChanged);
         if (!_subscribed) return;
         EventLogger.Instance.LogEvent(Event, "action", "close");
         m_ViewTabs!.OnClickUp -= OnTabGlobalValueChanged;
@@ -67,7 +71,9 @@ public sealed class IdleAchievementView : IdlePopupViewBase
         content?.SceneObject.SetActive(isOn);
         if (!isOn || content is null) return;
         EventLogger.Instance.LogEvent(Event, "action", click);
-        OnTabStateChanged(tab, false);
+        // The player looks at the tab: its dot clears.
+        if (mRedPoint is not null) mRedPoint.ChangeTabState(tab, false);
+        else OnTabStateChanged(tab, false);
         IdleSoundsController.PlayButtonSound();
         if (m_ScrollRect is null) return;
         m_ScrollRect.StopMovement();
@@ -104,12 +110,17 @@ public sealed class IdleAchievementEntrance : Behaviour
 {
     public Button? m_BtnEntrance;
     public SceneObject? m_ObjRedPoint;
+    private IdleRedPoint? mRedPoint;
 
     protected override void Start()
     {
         m_BtnEntrance?.OnClick.AddListener(OnEnter);
         OnEntranceStateChanged(false);
+        mRedPoint = IdleRedPointController.Instance.GetRedPoint(IdleViewNameConst.ACHIEVEMENT_VIEW);
+        mRedPoint?.FollowEntrance(OnEntranceStateChanged);
     }
+
+    protected override void OnDestroy() => mRedPoint?.UnfollowEntrance(OnEntranceStateChanged);
 
     /// <summary>Shows or hides the red dot.</summary>
     public void OnEntranceStateChanged(bool canShow) => m_ObjRedPoint?.SetActive(canShow);

@@ -16,6 +16,7 @@ public sealed class IdleChestCardEntrance : Behaviour
     public SceneObject? m_ObjRedPoint;
 
     private Timer? mChestAdTimer;
+    private IdleRedPoint? mRedPoint;
 
     private static IdleChestController Chests => IdleChestController.Instance;
     private static long NextFreeChestTime => IdleUserDataController.Instance.GetChestCardData().NextFreeChestTime;
@@ -26,6 +27,8 @@ public sealed class IdleChestCardEntrance : Behaviour
     protected override void Start()
     {
         m_ObjRedPoint?.SetActive(false);
+        mRedPoint = IdleRedPointController.Instance.GetRedPoint(IdleViewNameConst.CHEST_CARD_VIEW);
+        mRedPoint?.FollowEntrance(OnEntranceStateChanged);
         m_EnterBtn?.OnClick.AddListener(() =>
         {
             IdleSoundsController.PlayButtonSound();
@@ -40,7 +43,11 @@ public sealed class IdleChestCardEntrance : Behaviour
     {
         Chests.OnNextAdCountDownStart -= StartTimer;
         mChestAdTimer?.Cancel();
+        mRedPoint?.UnfollowEntrance(OnEntranceStateChanged);
     }
+
+    /// <summary>Shows or hides the red dot.</summary>
+    public void OnEntranceStateChanged(bool show) => m_ObjRedPoint?.SetActive(show);
 
     /// <summary>Starts the count-down when the saved free-chest time is still ahead.</summary>
     public void CheckStartTimer()

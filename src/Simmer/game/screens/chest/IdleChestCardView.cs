@@ -46,6 +46,7 @@ public sealed class IdleChestCardView : IdlePopupViewBase
     private Vector3 mDropDownOriPos;
     private Tween? m_TweenDropDown;
     private readonly List<IdleChestItem> m_ChestItems = new();
+    private IdleRedPoint? mRedPoint;
 
     public IReadOnlyList<IdleCardItem> Cards => mCards;
     public IReadOnlyList<IdleChestItem> ChestItems => m_ChestItems;
@@ -58,6 +59,8 @@ public sealed class IdleChestCardView : IdlePopupViewBase
     {
         EventLogger.Instance.LogEvent(Event, "action", "show");
         foreach (var dot in m_ObjRedPoints) dot?.SetActive(false);
+        mRedPoint = IdleRedPointController.Instance.GetRedPoint(IdleViewNameConst.CHEST_CARD_VIEW);
+        mRedPoint?.FollowTabs(OnTabStateChanged);
         SetUIName(IdleViewNameConst.CHEST_CARD_VIEW);
         for (var i = 0; i < LevelFilterCount; i++)
         {
@@ -77,7 +80,11 @@ public sealed class IdleChestCardView : IdlePopupViewBase
         }
     }
 
-    protected override void OnDestroy() => EventLogger.Instance.LogEvent(Event, "action", "close");
+    protected override void OnDestroy()
+    {
+        EventLogger.Instance.LogEvent(Event, "action", "close");
+        mRedPoint?.UnfollowTabs(OnTabStateChanged);
+    }
 
     // ---- card grid ----
 
@@ -201,7 +208,7 @@ public sealed class IdleChestCardView : IdlePopupViewBase
         m_ObjCard?.SetActive(isOn);
         if (!isOn) return;
         EventLogger.Instance.LogEvent(Event, "action", "click_tab_collections");
-        OnTabStateChanged(0, false);
+        ClearTabDot(0);
         IdleSoundsController.PlayButtonSound();
         RefreshCard();
     }
@@ -211,8 +218,15 @@ public sealed class IdleChestCardView : IdlePopupViewBase
         m_ObjChest?.SetActive(isOn);
         if (!isOn) return;
         EventLogger.Instance.LogEvent(Event, "action", "click_tab_chests");
-        OnTabStateChanged(1, false);
+        ClearTabDot(1);
         IdleSoundsController.PlayButtonSound();
+    }
+
+    // The player looks at the tab: its dot clears.
+    private void ClearTabDot(int index)
+    {
+        if (mRedPoint is not null) mRedPoint.ChangeTabState(index, false);
+        else OnTabStateChanged(index, false);
     }
 
     /// <summary>Shows or hides a tab's dot (0 cards, 1 chests).</summary>
@@ -244,7 +258,7 @@ public sealed class IdleChestCardView : IdlePopupViewBase
     {
         m_ObjChest?.SetActive(true);
         m_ObjCard?.SetActive(false);
-        OnTabStateChanged(1, false);
+        ClearTabDot(1);
         m_ViewTabs?.ShowDown(true, true);
         m_ViewTabs?.ShowUp(false, true);
     }

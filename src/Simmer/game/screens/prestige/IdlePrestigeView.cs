@@ -11,8 +11,20 @@ public sealed class IdlePrestigeEntrance : Behaviour
 {
     public Button? m_EnterBtn;
     public SceneObject? m_ObjRedPoint;
+    private IdleRedPoint? mRedPoint;
 
-    protected override void Start() => m_EnterBtn?.OnClick.AddListener(OnEnter);
+    protected override void Start()
+    {
+        mRedPoint = IdleRedPointController.Instance.GetRedPoint(IdleViewNameConst.PRESTIGE_VIEW);
+        if (mRedPoint is null) m_ObjRedPoint?.SetActive(false);
+        mRedPoint?.FollowEntrance(OnEntranceStateChanged);
+        m_EnterBtn?.OnClick.AddListener(OnEnter);
+    }
+
+    protected override void OnDestroy() => mRedPoint?.UnfollowEntrance(OnEntranceStateChanged);
+
+    /// <summary>Shows or hides the red dot.</summary>
+    public void OnEntranceStateChanged(bool show) => m_ObjRedPoint?.SetActive(show);
 
     private static void OnEnter()
     {
@@ -39,6 +51,7 @@ public sealed class IdlePrestigeView : IdlePopupViewBase
     public IdleViewTabs? m_ViewTabs;
     /// <summary>The tab dots: 0 reborn, 1 chefs.</summary>
     public List<SceneObject?> m_ObjRedPoints = new();
+    private IdleRedPoint? mRedPoint;
 
     private static IdleUserCashData Cash => IdleUserDataController.Instance.GetCashData();
     private static string Text(string key) => IdleLocalizationController.Instance.GetLocalizationText(key);
@@ -47,6 +60,8 @@ public sealed class IdlePrestigeView : IdlePopupViewBase
     {
         EventLogger.Instance.LogEvent(Event, "action", "show");
         foreach (var dot in m_ObjRedPoints) dot?.SetActive(false);
+        mRedPoint = IdleRedPointController.Instance.GetRedPoint(IdleViewNameConst.PRESTIGE_VIEW);
+        mRedPoint?.FollowTabs(OnTabStateChanged);
         SetUIName(IdleViewNameConst.PRESTIGE_VIEW);
         OnDiamondChange(0, Cash.GetDiamond());
         OnSpecialMoneyChange(0, Cash.GetSpecialMoney());
@@ -67,6 +82,13 @@ public sealed class IdlePrestigeView : IdlePopupViewBase
         EventLogger.Instance.LogEvent(Event, "action", "close");
         Cash.OnDiamondChange -= OnDiamondChange;
         Cash.OnSpecialMoneyChange -= OnSpecialMoneyChange;
+        mRedPoint?.UnfollowTabs(OnTabStateChanged);
+    }
+
+    /// <summary>Shows or hides a tab's dot (0 reborn, 1 chefs).</summary>
+    public void OnTabStateChanged(int index, bool show)
+    {
+        if (index >= 0 && index < m_ObjRedPoints.Count) m_ObjRedPoints[index]?.SetActive(show);
     }
 
     private void OnDiamondChange(double last, double cur) => IdleSuperChefLook.SetText(m_TxtDiamond, NumberUnit.MinifyFormat(cur));
@@ -78,6 +100,7 @@ public sealed class IdlePrestigeView : IdlePopupViewBase
         if (isOn)
         {
             EventLogger.Instance.LogEvent(Event, "action", "click_tab_reborn");
+            mRedPoint?.ChangeTabState(0, false);
             IdleSoundsController.PlayButtonSound();
             IdleSuperChefLook.SetText(m_TxtTitle, Text("View_Static_Prestige_Tip8"));
         }
@@ -89,6 +112,7 @@ public sealed class IdlePrestigeView : IdlePopupViewBase
         if (isOn)
         {
             EventLogger.Instance.LogEvent(Event, "action", "click_tab_chef");
+            mRedPoint?.ChangeTabState(1, false);
             IdleSoundsController.PlayButtonSound();
             IdleSuperChefLook.SetText(m_TxtTitle, Text("View_Static_Prestige_Tip1"));
         }

@@ -91,6 +91,7 @@ public sealed class IdleStoreEntrance : Behaviour
 
     public Timer? mFreeRewardTimer;
     private bool _subscribed;
+    private IdleRedPoint? mRedPoint;
 
     private static IdleStoreController Store => IdleStoreController.Instance;
     private static long Next => IdleUserDataController.Instance.GetStoreData().DailyFreeRewardTime;
@@ -102,13 +103,19 @@ public sealed class IdleStoreEntrance : Behaviour
         _subscribed = true;
         Store.OnFreeRewardStart += StartCountDown;
         m_ObjRedPoint?.SetActive(false);
+        mRedPoint = IdleRedPointController.Instance.GetRedPoint(IdleViewNameConst.STORY_VIEW);
+        mRedPoint?.FollowEntrance(OnEntranceStateChanged);
     }
 
     protected override void OnDestroy()
     {
         Timer.Cancel(mFreeRewardTimer);
         if (_subscribed) Store.OnFreeRewardStart -= StartCountDown;
+        mRedPoint?.UnfollowEntrance(OnEntranceStateChanged);
     }
+
+    /// <summary>Shows or hides the red dot.</summary>
+    public void OnEntranceStateChanged(bool show) => m_ObjRedPoint?.SetActive(show);
 
     private void StartCountDown()
     {
@@ -129,11 +136,12 @@ public sealed class IdleStoreEntrance : Behaviour
         mFreeRewardTimer = null;
     }
 
-    private static void OnEnter()
+    private void OnEnter()
     {
         IdleSoundsController.PlayButtonSound();
         EventLogger.Instance.LogEvent("ui_main_scene", "click", "shop");
         var store = IdleWindowManager.ShowPopupView(IdleViewNameConst.STORE_VIEW, true)?.GetComponent<IdleStoreView>();
         if (store is not null && IdleStoreController.CheckFreeReward()) store.MoveToFreeReward();
+        mRedPoint?.ChangeEntranceState(false);
     }
 }
