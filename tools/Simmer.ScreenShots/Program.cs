@@ -266,6 +266,10 @@ internal static class Screens
     private static void OpenChest(int chestId)
     {
         IdleUserDataController.Instance.GetChestCardData().NextFreeChestTime = 0;
+        // A diamond chest is opened as after its confirm: with the diamonds it costs on hand.
+        var cash = IdleUserDataController.Instance.GetCashData();
+        var price = IdleChestController.Instance.ChestDiamondPrice.GetValueOrDefault(chestId);
+        if (cash.GetDiamond() < price) cash.ChangeDiamond(true, price - cash.GetDiamond());
         var view = ChestCard(chests: true);
         view?.ChestItems.FirstOrDefault(r => r.Model?.ChestId == chestId)?.OpenChest();
     }
@@ -320,7 +324,7 @@ internal static class Screens
         data.GetCashData().ChangeCoin(true, works.GetWorkUpgradePrice(0, works.GetWorkLevel(0), works.GetWorkLevel(0) + 10));
         var camera = IdleCameraController.Instance;
         var rotation = MathUtil.FromEuler(camera.MainRotation);
-        camera.SetPosition(IdleGameScene.CameraLookAt + Vector3.Transform(Vector3.UnitX, rotation) * 9.5f - Vector3.Transform(Vector3.UnitZ, rotation) * 30);
+        camera.SetPosition(IdleGameScene.CameraLookAt + Vector3.Transform(Vector3.UnitX, rotation) * 8.6f - Vector3.Transform(Vector3.UnitZ, rotation) * 30);
     }
 
     private static IdleWorkDeskItem? Desk(int station) =>

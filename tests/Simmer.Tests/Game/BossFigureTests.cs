@@ -92,4 +92,28 @@ public class BossFigureTests
         IdleLoadingGame.Instance.RestartInit();
         Assert.StartsWith("boos_table_mega_2", TableMaterial);
     }
+
+    [Fact]
+    public void A_manager_level_bought_on_a_milestone_pops_the_trophy_and_one_between_milestones_leaves_it()
+    {
+        using var rig = new ScreenRig();
+        var manager = IdleManagerController.Instance;
+        var milestone = manager.ManagerNextDoubleLevel(1);
+        manager.DoUpgradeManager(milestone - 2 - manager.GetManagerLevel());
+        var view = IdleView.IdleWindowManager.ShowBottomPopupView(IdleView.IdleViewNameConst.MANAGER_UPGRADE_VIEW)!.GetComponent<IdleView.IdleManagerUpgradeView>()!;
+        rig.Player.RunForReal(0.5);
+        var trophy = Boss.m_Obj!.Transform;
+        rig.Tap(view.m_UpgradeX1Img!);
+        foreach (var (level, pops) in new[] { (milestone - 1, false), (milestone, true) })
+        {
+            ScreenRig.Cash.ChangeCoin(true, manager.GetUpgradeCost(1));
+            rig.Tap(view.m_UpgradeBtn!);
+            Assert.Equal(level, manager.GetManagerLevel());
+            // A pop has just started from nothing (the tap ran one frame).
+            Assert.Equal(pops, trophy.LocalScale.X < 0.5f);
+        }
+        rig.Player.RunForReal(IdleBoos.MilestoneSeconds + 0.05);
+        Assert.Equal(Vector3.One, trophy.LocalScale);
+    }
 }
+
