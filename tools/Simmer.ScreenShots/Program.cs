@@ -206,6 +206,13 @@ internal static class Screens
             IdleWindowManager.ShowPopupView(IdleViewNameConst.RESTART_VIEW, true);
         },
         ["prestige-reward"] = () => IdleWindowManager.ShowPopupView(IdleViewNameConst.PRESTIGE_REWARD_VIEW, true)?.GetComponent<IdlePrestigeRewardView>()?.Init(161),
+        // Last, since they start the run over: the free reborn as the player takes it, then the reward collected.
+        ["reborn"] = Reborn,
+        ["reborn-collect"] = () =>
+        {
+            Reborn();
+            Simmer.Foundation.Timer.DelayFrameAction(150, () => IdleWindowManager.GetView(IdleViewNameConst.PRESTIGE_REWARD_VIEW)?.GetComponent<IdlePrestigeRewardView>()?.m_BtnBack?.OnClick.Invoke());
+        },
     };
 
     /// <summary>Frames to run before the picture, where 45 is not the moment to show.</summary>
@@ -217,6 +224,8 @@ internal static class Screens
         ["chest-flipped"] = 280,
         ["chest-deluxe"] = 420,
         ["superchef-upgrade"] = 24,
+        ["reborn"] = 150,
+        ["reborn-collect"] = 163,
     };
 
     // A first run well under way (the coins spent are that share of the target), chef 1 hired, stars for more.
@@ -232,6 +241,15 @@ internal static class Screens
             data.GetCashData().ChangeDiamond(true, 120);
         }
         return IdleWindowManager.ShowPopupView(IdleViewNameConst.PRESTIGE_VIEW, true)?.GetComponent<IdlePrestigeView>();
+    }
+
+    private static void Reborn()
+    {
+        IdleUserDataController.Instance.GetOtherData().AddGuideID(IdleUiEntranceView.BarGuideId);
+        Prestige(3);
+        var confirm = IdleWindowManager.ShowPopupView(IdleViewNameConst.RESTART_VIEW, true)?.GetComponent<IdleRestartView>();
+        // Its buttons are wired when it starts.
+        Simmer.Foundation.Timer.DelayFrameAction(5, () => confirm?.m_BtnNormalBtn?.OnClick.Invoke());
     }
 
     private static IdleSuperChefUpgradeView? SuperChef(int chefId)

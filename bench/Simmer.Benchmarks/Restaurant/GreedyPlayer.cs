@@ -14,10 +14,14 @@ namespace Simmer.Benchmarks.Restaurant;
 /// <see cref="BestPurchase"/>), saving up when that one is not affordable yet; then it gives every
 /// station its dish of the ideal assignment and refreshes the menu bonus as the income view does.
 /// The rule of what to buy is the balancing model's, so the two can be set side by side.
+/// Once station 8 is open and the first prestige target reached, it reborns through the prestige rules
+/// (the run starts over), hires and levels the super chefs its special money pays for, cheapest first,
+/// and plays the new run to its own target.
 /// </summary>
 public sealed class GreedyPlayer
 {
-    public sealed record Report(double?[] StationMinutes, double? PrestigeMinutes, double PlayedMinutes, double RealSeconds, double Coins, long Served)
+    public sealed record Report(double?[] StationMinutes, double? PrestigeMinutes, double? PrestigeReward, double? SecondRunMinutes, double SecondRunTarget,
+        double PlayedMinutes, double RealSeconds, double Coins, long Served)
     {
         /// <summary>Game time over wall time.</summary>
         public double Speed => PlayedMinutes * 60 / RealSeconds;
@@ -34,11 +38,17 @@ public sealed class GreedyPlayer
 
     private readonly double?[] _stationMinutes = new double?[IdleWorkController.EachRestaurantMaxWork];
     private double? _prestigeMinutes;
+    private double? _reward;
+    private double? _secondRunMinutes;
+    private double _rebornAt;
     private double _start;
 
+    private static IdlePrestigeController Prestige => IdlePrestigeController.Instance;
+    private static IdleSuperChefController Chefs => IdleSuperChefController.Instance;
+
     /// <summary>
-    /// Plays until station 8 is open and the first prestige target is reached, or for
-    /// <paramref name="maxMinutes"/> of game time; <paramref name="progress"/> hears of each milestone.
+    /// Plays until station 8 is open, the first prestige is taken and the second run has reached its
+    /// target, or for <paramref name="maxMinutes"/> of game time; <paramref name="progress"/> hears of each milestone.
     /// </summary>
     public static Report Play(double maxMinutes, int seed, Action<string>? progress = null)
     {
@@ -47,34 +57,74 @@ public sealed class GreedyPlayer
         using var game = GameBoot.Boot();
         var player = new GreedyPlayer { _start = Time.TimeAsDouble };
         player._stationMinutes[0] = 0;
-        var target = PrestigeTarget();
+        var target = Prestige.mTagetPrestigeCoinCount;
+        var secondTarget = double.NaN;
         void FirstCoins(double old, double now)
         {
             if (Verbose && old <= 0 && now > 0) progress?.Invoke(string.Create(CultureInfo.InvariantCulture, $"{player.Minutes:F2} min: first coins, {now:G3}"));
         }
         Cash.OnCoinChange += FirstCoins;
-        while (player.Minutes < maxMinutes && (player._stationMinutes[^1] is null || player._prestigeMinutes is null))
+        while (player.Minutes < maxMinutes && player._secondRunMinutes is null)
         {
             game.Player.RunFor(1);
             player.Step(progress);
-            if (player._prestigeMinutes is null && Cash.CurPrestigeSpendCoinCount >= target)
+            if (player._reward is null)
             {
-                player._prestigeMinutes = player.Minutes;
-                progress?.Invoke(string.Create(CultureInfo.InvariantCulture, $"prestige target {target:G3} reached at {player.Minutes:F1} min"));
+                if (player._prestigeMinutes is null && Cash.CurPrestigeSpendCoinCount >= target)
+                {
+                    player._prestigeMinutes = player.Minutes;
+                    progress?.Invoke(string.Create(CultureInfo.InvariantCulture, $"prestige target {target:G3} reached at {player.Minutes:F1} min"));
+                }
+                if (player._prestigeMinutes is not null && player._stationMinutes[^1] is not null) secondTarget = player.Reborn(game, progress);
+            }
+            else if (Cash.CurPrestigeSpendCoinCount >= secondTarget)
+            {
+                player._secondRunMinutes = player.Minutes - player._rebornAt;
+                progress?.Invoke(string.Create(CultureInfo.InvariantCulture, $"second run reached its target {secondTarget:G3} after {player._secondRunMinutes:F1} min"));
             }
         }
         var served = Data.GetAchievementData().ServeCustomerCount;
-        return new Report(player._stationMinutes, player._prestigeMinutes, player.Minutes, watch.Elapsed.TotalSeconds, Cash.AccumulatedCoinCount, served);
+        return new Report(player._stationMinutes, player._prestigeMinutes, player._reward, player._secondRunMinutes, secondTarget,
+            player.Minutes, watch.Elapsed.TotalSeconds, Cash.AccumulatedCoinCount, served);
+    }
+
+    // The free reborn as the confirm popup takes it; the new run must start from one station and the coin default.
+    private double Reborn(GameBoot game, Action<string>? progress)
+    {
+        var reward = Prestige.GetSpecialMoneyRewardCount();
+        Prestige.UpgradePrestige(true, reward);
+        game.Player.RunFor(1);
+        if (Works.GetCurrentUnlockWorkCount() != 1 || Cash.CurPrestigeSpendCoinCount != 0)
+            throw new InvalidOperationException("The reborn did not start the run over.");
+        _reward = reward;
+        _rebornAt = Minutes;
+        var hired = HireChefs();
+        progress?.Invoke(string.Create(CultureInfo.InvariantCulture,
+            $"reborn at {Minutes:F1} min for {reward:F0} special money; super chef levels bought: {hired}, income x{Chefs.AllSuperChefIncomeAddition:G3}"));
+        return Prestige.mTagetPrestigeCoinCount;
+    }
+
+    // Buys the cheapest super chef hire or level the special money pays for, until none is affordable.
+    private static int HireChefs()
+    {
+        var bought = 0;
+        while (Chefs.GetCurRestaurantChefIdList()
+                   .Where(id => Chefs.CanShowUnlockBtn(id) && !Chefs.IsSuperChefLevelMax(id) && Chefs.GetSuperChefModel(id) is not null)
+                   .Select(id => (Id: id, Cost: Chefs.GetSuperChefModel(id)!.UpgradeCost))
+                   .OrderBy(c => c.Cost)
+                   .FirstOrDefault() is { Id: > 0 } cheapest && Cash.GetSpecialMoney() >= cheapest.Cost)
+        {
+            Chefs.UpgradeSuperChef(cheapest.Id);
+            Cash.ChangeSpecialMoney(false, cheapest.Cost);
+            bought++;
+        }
+        return bought;
     }
 
     /// <summary>Also report every purchase.</summary>
     public static bool Verbose { get; set; }
 
     private double Minutes => (Time.TimeAsDouble - _start) / 60;
-
-    /// <summary>Coins to spend for the first prestige: 10 to the power of the first row's factor, in single precision.</summary>
-    private static double PrestigeTarget() =>
-        MathF.Pow(10, IdleDataConfigController.Instance.PrestigeDataConfig[0][0].Factor);
 
     private void Step(Action<string>? progress)
     {
@@ -96,9 +146,12 @@ public sealed class GreedyPlayer
             {
                 Works.UnlockNewWork();
                 Cash.ChangeCoin(false, price);
-                _stationMinutes[count] = Minutes;
-                progress?.Invoke(string.Create(CultureInfo.InvariantCulture, $"station {count + 1} unlocked at {Minutes:F1} min"));
-                if (Verbose) progress?.Invoke(Rates());
+                if (_reward is null)
+                {
+                    _stationMinutes[count] = Minutes;
+                    progress?.Invoke(string.Create(CultureInfo.InvariantCulture, $"station {count + 1} unlocked at {Minutes:F1} min"));
+                    if (Verbose) progress?.Invoke(Rates());
+                }
                 return true;
             }
         }

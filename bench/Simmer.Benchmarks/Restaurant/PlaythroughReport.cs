@@ -7,7 +7,7 @@ namespace Simmer.Benchmarks.Restaurant;
 /// <summary>
 /// "--playthrough [--minutes N] [--seed S] [--verbose]": plays the game with <see cref="GreedyPlayer"/> and prints,
 /// beside the balancing model's estimate, the game minute at which each station opened and the first
-/// prestige target was reached, and how much faster than real time the play ran.
+/// prestige target was reached, the reborn's reward and the second run's minutes to its own target, and how much faster than real time the play ran.
 /// </summary>
 public static class PlaythroughReport
 {
@@ -31,6 +31,8 @@ public static class PlaythroughReport
         sb.Append("| milestone | model (min) | played (min) | played / model |\n|---|---:|---:|---:|\n");
         for (var s = 1; s < played.StationMinutes.Length; s++) Row(sb, $"station {s + 1}", model.StationMinutes[s], played.StationMinutes[s]);
         Row(sb, "first prestige target", model.FirstPrestigeMinutes, played.PrestigeMinutes);
+        Row(sb, $"second run to its target {played.SecondRunTarget:G3} (after the reborn)", model.SecondRunMinutes, played.SecondRunMinutes);
+        sb.Append(inv, $"Reborn reward: model {model.FirstPrestigeReward:F0} (at the target, chef 1 hired), played {(played.PrestigeReward is { } r ? r.ToString("F0", inv) : "none")} (after station 8)\n");
         return sb.ToString();
     }
 

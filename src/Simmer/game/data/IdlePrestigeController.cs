@@ -106,8 +106,7 @@ public sealed class IdlePrestigeController : Singleton<IdlePrestigeController>
             IdleWindowManager.ClearGameCanvas();
             ShowReward(count);
             IdleUserDataController.Instance.DoPrestige();
-            // A guide step cut off by the reset may have stopped game time.
-            Time.TimeScale = 1f;
+            // The restart sets game time going again, which a guide step cut off by the reset may have stopped.
             IdleLoadingGame.Existing?.RestartInit();
         }
         else
