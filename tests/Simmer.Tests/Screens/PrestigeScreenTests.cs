@@ -166,7 +166,8 @@ public class PrestigeScreenTests
             reward = restart.mSpecialMoneyRewardCount;
             Assert.Equal(161, reward);
             Assert.Equal(("161", "+20%"), (restart.m_TxtSpecialMoneyRewardCount!.Content, restart.m_TxtCardAdditionValue!.Content));
-            Assert.Equal(NumberUnit.MinifyFormat(Prestige.GetSpecialMoneyRewardBaseCount()), restart.m_TxtSpecialMoneyRewardBaseCount!.Content);
+            // The base in whole stars: 134.66 reads 134, never above the reward it makes.
+            Assert.Equal("134", restart.m_TxtSpecialMoneyRewardBaseCount!.Content);
 
             // A coin flight to the HUD under way, and a guide step that stopped game time.
             var cashView = IdleWindowManager.GetView(IdleViewNameConst.CASH_VIEW)!.GetComponent<IdleCashView>()!;
@@ -404,6 +405,34 @@ public class PrestigeScreenTests
         rig.Player.RunForReal(1.5);
         Assert.False(old.IsAlive());
         Assert.Null(IdleWindowManager.GetView(IdleViewNameConst.SUPERCHEF_UPGRADE_VIEW));
+        Assert.Empty(rig.Errors);
+    }
+
+    [Fact]
+    public void A_rank_outside_the_colour_table_keeps_the_template_colours_of_the_card_and_the_popup()
+    {
+        using var rig = new ScreenRig();
+        Chefs.UpgradeSuperChef(1);
+        var row = Chefs.GetSuperChefModel(1)!;
+        var odd = new IdleSuperChefModel
+        {
+            ChefId = row.ChefId,
+            Name = row.Name,
+            Level = row.Level,
+            ChefRank = 9,
+            NormalAdditionValue = row.NormalAdditionValue,
+            FavoriteAdditionValue = row.FavoriteAdditionValue,
+            UpgradeCost = row.UpgradeCost,
+            FavoriteFood = row.FavoriteFood,
+        };
+        var card = OpenPrestige(rig).m_ChefView!.m_SuperChefItems[0];
+        var popup = IdleWindowManager.ShowPopupView(IdleViewNameConst.SUPERCHEF_UPGRADE_VIEW, true)!.GetComponent<IdleSuperChefUpgradeView>()!;
+        var before = (popup.m_ImgFoodFrame!.Color, popup.m_ImgFoodBg!.Color, card.m_ImgFoodFrame!.Color, card.m_ImgFoodBg!.Color);
+        popup.Init(odd);
+        card.Init(odd);
+        rig.Player.RunForReal(0.2);
+        Assert.Equal(before, (popup.m_ImgFoodFrame.Color, popup.m_ImgFoodBg.Color, card.m_ImgFoodFrame.Color, card.m_ImgFoodBg.Color));
+        Assert.Equal(("Ming", "Lv. 1"), (popup.m_TxtName!.text, popup.m_TxtLevel!.text));
         Assert.Empty(rig.Errors);
     }
 

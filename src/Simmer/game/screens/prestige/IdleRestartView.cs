@@ -35,7 +35,8 @@ public sealed class IdleRestartView : IdlePopupViewBase
         mSpecialMoneyRewardCount = Prestige.GetSpecialMoneyRewardCount();
         mDiamondCost = Prestige.GetPrestigeDiamondPrice();
         IdleSuperChefLook.SetText(m_TxtSpecialMoneyRewardCount, NumberUnit.MinifyFormat(mSpecialMoneyRewardCount));
-        IdleSuperChefLook.SetText(m_TxtSpecialMoneyRewardBaseCount, NumberUnit.MinifyFormat(Prestige.GetSpecialMoneyRewardBaseCount()));
+        // Whole stars, as the reward itself: a base rounded up would read above a reward without card bonus.
+        IdleSuperChefLook.SetText(m_TxtSpecialMoneyRewardBaseCount, NumberUnit.MinifyFormat(Math.Floor(Prestige.GetSpecialMoneyRewardBaseCount())));
         IdleSuperChefLook.SetText(m_TxtCardAdditionValue, "+" + NumberUnit.PercentageFormat(IdleCardController.Instance.SpecialMoneyAdditionValue - 1));
         IdleSuperChefLook.SetText(m_TxtDiamondCost, NumberUnit.MinifyFormat(mDiamondCost));
         // Every row taken: neither kind of reborn is offered.
