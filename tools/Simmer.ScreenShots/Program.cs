@@ -131,6 +131,10 @@ internal static class Screens
             IdleUserDataController.Instance.GetCashData().ChangeCoin(true, 1234567);
             IdleUiEntranceView.Existing?.ShowBottom(0.3f);
         },
+        // Something waits behind every entrance: the daily diamonds, an achievement, the free chest, a prestige.
+        ["red-dots"] = RedDots,
+        ["red-dots-chests"] = () => { RedDots(); IdleWindowManager.ShowPopupView(IdleViewNameConst.CHEST_CARD_VIEW, true); },
+        ["red-dots-prestige"] = () => { RedDots(); IdleWindowManager.ShowPopupView(IdleViewNameConst.PRESTIGE_VIEW, true); },
         ["desks"] = Desks,
         ["cost-diamond"] = () => CostDiamond(IdleUserDataController.Instance.GetCashData().GetDiamond(), -1),
         ["income-help"] = () => IdleWindowManager.ShowPopupView(IdleViewNameConst.INCOME_DESCRIPTION_VIEW, true),
@@ -261,6 +265,17 @@ internal static class Screens
     }
 
     // A collection under way: cards at several levels, some with pieces, one ready to unlock, most unseen.
+    private static void RedDots()
+    {
+        var cash = IdleUserDataController.Instance.GetCashData();
+        IdleStoreController.Instance.FreeRewardFinish();
+        IdleChestController.Instance.NextAdFinish();
+        cash.ChangeCoin(true, 1e15);
+        cash.ChangeCoin(false, 1e15);
+        cash.ChangeSpecialMoney(true, 1e6);
+        IdleUiEntranceView.Existing?.ShowBottom(0.3f);
+    }
+
     private static void Collection()
     {
         var saved = IdleUserDataController.Instance.GetChestCardData().CardSavedDic;

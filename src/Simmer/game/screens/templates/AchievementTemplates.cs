@@ -50,7 +50,7 @@ internal static class AchievementTemplates
 
     private static SceneObject RedDot(SceneObject tab)
     {
-        UiBuilder.On(tab).Picture("RedPoint", "UiBase", "UiBase_RedPoint", r => r.Anchor(TextAnchor.UpperRight).At(-10, -6).Size(64, 64).Active(false));
+        UiBuilder.On(tab).Picture("RedPoint", "UiBase", "UiBase_RedPoint", r => r.Anchor(TextAnchor.UpperRight).At(-10, -4).Size(84, 84).Active(false));
         return tab.Transform.Find("RedPoint")!.SceneObject;
     }
 

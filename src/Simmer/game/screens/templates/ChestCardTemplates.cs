@@ -140,7 +140,7 @@ internal static class ChestCardTemplates
             {
                 t.Anchor(TextAnchor.UpperCenter).At(0, 10);
                 foreach (var tab in new[] { "TabUp", "TabDown" })
-                    UiBuilder.On(t.Find(tab)).Picture("RedPoint", "UiBase", "UiBase_RedPoint", r => r.Anchor(TextAnchor.UpperRight).At(-16, -10).Size(66, 66).Active(false));
+                    UiBuilder.On(t.Find(tab)).Picture("RedPoint", "UiBase", "UiBase_RedPoint", r => r.Anchor(TextAnchor.UpperRight).At(-10, -4).Size(84, 84).Active(false));
             });
             c.Child("CardContent", cards =>
             {

@@ -33,7 +33,7 @@ internal static class HudTemplates
                 btn.Stretch();
                 btn.Picture("Icon", "UiBase", icon, i => i.At(0, 8).Size(170, 170));
             });
-            e.Picture("RedPoint", "UiBase", "UiBase_RedPoint", r => r.Anchor(TextAnchor.UpperRight).At(-14, -14).Size(70, 70).Active(false));
+            e.Picture("RedPoint", "UiBase", "UiBase_RedPoint", r => r.Anchor(TextAnchor.UpperRight).At(-4, -4).Size(92, 92).Active(false));
         });
 
     private static void BoostEntrance(UiBuilder e, float x, string key)

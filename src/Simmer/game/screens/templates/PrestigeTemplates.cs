@@ -142,7 +142,7 @@ internal static class PrestigeTemplates
         view.m_ViewTabs = root.Get<IdleViewTabs>(c + "Tabs");
         // The tab dots are their own, beside the tabs' markers.
         foreach (var tab in new[] { "TabUp", "TabDown" })
-            UiBuilder.On(root.Find(c + "Tabs/" + tab)).Picture("RedPoint", "UiBase", "UiBase_RedPoint", r => r.Anchor(TextAnchor.UpperRight).At(-16, -10).Size(66, 66).Active(false));
+            UiBuilder.On(root.Find(c + "Tabs/" + tab)).Picture("RedPoint", "UiBase", "UiBase_RedPoint", r => r.Anchor(TextAnchor.UpperRight).At(-10, -4).Size(84, 84).Active(false));
         view.m_ObjRedPoints = [root.Find(c + "Tabs/TabUp/RedPoint"), root.Find(c + "Tabs/TabDown/RedPoint")];
         return root.Object;
     }
