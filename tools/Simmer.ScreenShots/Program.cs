@@ -23,7 +23,7 @@ if (rest.Count < 3) { Console.Error.WriteLine("usage: OUT_DIR CN|EN|TC[,...] WxH
 var output = Path.GetFullPath(rest[0]);
 var languages = rest[1].Split(',').Select(l => Enum.Parse<LanguageType>(l, ignoreCase: true)).ToArray();
 var size = rest[2].Split('x').Select(int.Parse).ToArray();
-var chosen = rest.Count > 3 ? rest[3..].ToArray() : [Tutorial.Name, .. Screens.All.Keys];
+var chosen = rest.Count > 3 ? rest[3..].ToArray() : [Tutorial.Name, .. Screens.All.Keys.Except(Screens.OnlyWhenNamed)];
 Directory.CreateDirectory(output);
 var data = Directory.CreateTempSubdirectory("simmer-screens-").FullName;
 try
@@ -210,7 +210,7 @@ internal static class Screens
             IdleWindowManager.ShowPopupView(IdleViewNameConst.RESTART_VIEW, true);
         },
         ["prestige-reward"] = () => IdleWindowManager.ShowPopupView(IdleViewNameConst.PRESTIGE_REWARD_VIEW, true)?.GetComponent<IdlePrestigeRewardView>()?.Init(161),
-        // Last, since they start the run over: the free reborn as the player takes it, then the reward collected.
+        // The free reborn as the player takes it, then the reward collected (only when named).
         ["reborn"] = Reborn,
         ["reborn-collect"] = () =>
         {
@@ -218,6 +218,9 @@ internal static class Screens
             Simmer.Foundation.Timer.DelayFrameAction(150, () => IdleWindowManager.GetView(IdleViewNameConst.PRESTIGE_REWARD_VIEW)?.GetComponent<IdlePrestigeRewardView>()?.m_BtnBack?.OnClick.Invoke());
         },
     };
+
+    /// <summary>Screens taken only when named: the reborn starts the run over, which would change the later shots.</summary>
+    public static readonly string[] OnlyWhenNamed = ["reborn", "reborn-collect"];
 
     /// <summary>Frames to run before the picture, where 45 is not the moment to show.</summary>
     public static readonly Dictionary<string, int> Frames = new()
