@@ -437,5 +437,7 @@ internal static class Tutorial
         var record = IdleUserDataController.Instance.GetOtherData();
         foreach (var g in IdleDataConfigController.Instance.GuideOpenDataConfigList) record.AddGuideID(g.GuideID);
         IdleGuideController.Instance.Init();
+        // What the tutorial left open (a feature guide's popup) would cover the next screen.
+        foreach (var layer in Layers) IdleWindowManager.ClearViewInWindow(layer);
     }
 }
