@@ -17,6 +17,8 @@ public class BossFigureTests
         using var rig = new ScreenRig();
         var boss = Boss;
         var walk = Vector3.Distance(IdleBoos.STAY_POS[0], IdleBoos.STAY_POS[1]) / IdleBoos.Speed;
+        // The boss has paced since the scene started: a walk under way at the end of loading is timed only from its end.
+        Assert.True(rig.Player.RunUntil(() => boss.mMoveTween is null, 1000));
         for (var step = 0; step < 4; step++)
         {
             Assert.True(rig.Player.RunUntil(() => boss.mMoveTween is not null, 1000));
