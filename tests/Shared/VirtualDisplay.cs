@@ -61,6 +61,13 @@ public static class Posix
     /// <summary>Sends <paramref name="signal"/> to the process; false when it is gone.</summary>
     public static bool Signal(int pid, int signal) => Kill(pid, signal) == 0;
 
+    /// <summary>True when the process has <paramref name="signal"/> ignored (a signal sent to it is dropped).</summary>
+    public static bool Ignores(int pid, int signal)
+    {
+        var mask = File.ReadLines($"/proc/{pid}/status").Single(l => l.StartsWith("SigIgn:", StringComparison.Ordinal))["SigIgn:".Length..];
+        return (ulong.Parse(mask, System.Globalization.NumberStyles.HexNumber) >> (signal - 1) & 1) != 0;
+    }
+
     /// <summary>Sets the variable for this process and its native libraries (which read the C environment, not the managed copy).</summary>
     public static void SetEnvironment(string name, string value)
     {

@@ -41,6 +41,7 @@ public sealed class EndingTests : IDisposable
         var started = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         using var game = new GameProcess(Args(headless));
         game.WaitForLine("OnStartGameLevel");
+        if (ending == Ending.Interrupt) Assert.False(Posix.Ignores(game.Id, Posix.SIGINT), "the game has SIGINT ignored, so Ctrl+C cannot end it");
         switch (ending)
         {
             case Ending.CloseButton: Assert.Equal(1, X11.RequestClose(game.Id)); break;

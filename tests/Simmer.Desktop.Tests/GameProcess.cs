@@ -16,7 +16,12 @@ public sealed class GameProcess : IDisposable
     /// <summary>Starts the executable with <paramref name="environment"/> added to this process's environment.</summary>
     public GameProcess(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // A job a non-interactive shell sends to the background has SIGINT ignored, which children
+        // inherit and the runtime keeps; env resets it (and execs, so the id is the game's) so the
+        // game sees Ctrl+C however the tests were started.
+        var start = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add("--default-signal=INT");
+        start.ArgumentList.Add("dotnet");
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Simmer.Desktop.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         foreach (var (name, value) in environment) start.Environment[name] = value;
