@@ -12,7 +12,8 @@ public static class TransferFrames
         {
             Assert.True(BackgroundWork.WaitForIdle(TimeSpan.FromSeconds(60)), "a transfer did not end");
             player.RunFrame();
-            if (BackgroundWork.Outstanding == 0) return;
+            // A transfer can start and end within the frame: its answer is then queued, no longer outstanding.
+            if (BackgroundWork.Outstanding == 0 && !MainThread.HasPending) return;
         }
     }
 

@@ -19,6 +19,15 @@ public static class MainThread
     /// <summary>Marks the calling thread as the main thread (the host calls this once).</summary>
     public static void Bind() => s_mainThreadId = Environment.CurrentManagedThreadId;
 
+    /// <summary>True while actions wait for the next queue phase.</summary>
+    public static bool HasPending
+    {
+        get
+        {
+            lock (s_lock) return s_pending.Count > 0;
+        }
+    }
+
     /// <summary>Queues an action from any thread; it runs in this frame's or the next frame's queue phase.</summary>
     public static void Enqueue(Action action)
     {
