@@ -22,11 +22,12 @@ public sealed class PathTweener : Tween
     private const float MergeDistance = 1e-4f;
     private readonly Func<Vector3> _getter;
     private readonly Action<Vector3> _setter;
-    private readonly Vector3[] _input;
+    private Vector3[] _input;
+    private int _inputCount;
     private readonly PathType _type;
     private readonly int _resolution;
-    private Vector3[] _points = Array.Empty<Vector3>();
-    private float[] _sampleLength = Array.Empty<float>();
+    private readonly List<Vector3> _points = new();
+    private readonly List<float> _sampleLength = new();
     private int _samplesPerSegment = 1;
     private Action<int>? _onWaypoint;
     private int _lastWaypoint = -1;
@@ -41,17 +42,43 @@ public sealed class PathTweener : Tween
         ArgumentNullException.ThrowIfNull(waypoints);
         _getter = getter;
         _setter = setter;
-        _input = new Vector3[waypoints.Count];
-        for (var i = 0; i < _input.Length; i++) _input[i] = waypoints[i];
+        _input = Array.Empty<Vector3>();
+        CopyInput(waypoints);
         _type = type;
         _resolution = Math.Max(1, resolution);
+    }
+
+    private void CopyInput(IReadOnlyList<Vector3> waypoints)
+    {
+        _inputCount = waypoints.Count;
+        if (_input.Length < _inputCount) _input = new Vector3[_inputCount];
+        for (var i = 0; i < _inputCount; i++) _input[i] = waypoints[i];
+    }
+
+    /// <summary>
+    /// Plays the path again from the position found at its next start through <paramref name="waypoints"/>
+    /// in <paramref name="duration"/> seconds, whether it is running, complete or killed (see
+    /// <see cref="Tween.Renew"/>; the waypoint handler is cleared too). Its buffers are reused, so a
+    /// caller that keeps its path walks new ones of no more points without allocating.
+    /// </summary>
+    public PathTweener Restart(IReadOnlyList<Vector3> waypoints, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(waypoints);
+        if (float.IsNaN(duration)) throw new ArgumentOutOfRangeException(nameof(duration));
+        Renew();
+        CopyInput(waypoints);
+        _duration = Math.Max(0, duration);
+        _onWaypoint = null;
+        _lastWaypoint = -1;
+        _waypointLoop = 0;
+        return this;
     }
 
     public PathType PathType => _type;
     public int Resolution => _resolution;
 
     /// <summary>Length of the path (valid once started).</summary>
-    public float PathLength => _sampleLength.Length == 0 ? 0 : _sampleLength[^1];
+    public float PathLength => _sampleLength.Count == 0 ? 0 : _sampleLength[^1];
 
     /// <summary>The points of the path, the start first (valid once started).</summary>
     public IReadOnlyList<Vector3> PathPoints => _points;
@@ -83,20 +110,22 @@ public sealed class PathTweener : Tween
     private protected override void Startup()
     {
         var start = _getter();
-        var skip = _input.Length > 0 && Vector3.Distance(_input[0], start) <= MergeDistance ? 1 : 0;
-        _points = new Vector3[_input.Length - skip + 1];
-        _points[0] = start;
-        Array.Copy(_input, skip, _points, 1, _input.Length - skip);
-        var segments = _points.Length - 1;
+        var skip = _inputCount > 0 && Vector3.Distance(_input[0], start) <= MergeDistance ? 1 : 0;
+        _points.Clear();
+        _points.Add(start);
+        for (var i = skip; i < _inputCount; i++) _points.Add(_input[i]);
+        var segments = _points.Count - 1;
         _samplesPerSegment = _type == PathType.Linear ? 1 : _resolution;
-        _sampleLength = new float[segments * _samplesPerSegment + 1];
+        var samples = segments * _samplesPerSegment + 1;
+        _sampleLength.Clear();
+        _sampleLength.Add(0);
         var prev = _points[0];
         var total = 0f;
-        for (var s = 1; s < _sampleLength.Length; s++)
+        for (var s = 1; s < samples; s++)
         {
             var p = Evaluate((s - 1) / _samplesPerSegment, (float)((s - 1) % _samplesPerSegment + 1) / _samplesPerSegment);
             total += Vector3.Distance(prev, p);
-            _sampleLength[s] = total;
+            _sampleLength.Add(total);
             prev = p;
         }
     }
@@ -128,13 +157,14 @@ public sealed class PathTweener : Tween
         }
         // Last waypoint at or before d.
         var reached = 0;
-        for (var i = _points.Length - 1; i > 0; i--)
+        for (var i = _points.Count - 1; i > 0; i--)
         {
             if (_sampleLength[i * _samplesPerSegment] <= d + 1e-5f) { reached = i; break; }
         }
+        var generation = Generation;
         if (reached > _lastWaypoint)
         {
-            for (var i = _lastWaypoint + 1; i <= reached && _active; i++)
+            for (var i = _lastWaypoint + 1; i <= reached && _active && Generation == generation; i++)
             {
                 _lastWaypoint = i;
                 _onWaypoint!(i);
@@ -142,7 +172,7 @@ public sealed class PathTweener : Tween
         }
         else if (reached < _lastWaypoint)
         {
-            for (var i = _lastWaypoint - 1; i >= reached && _active; i--)
+            for (var i = _lastWaypoint - 1; i >= reached && _active && Generation == generation; i--)
             {
                 _lastWaypoint = i;
                 _onWaypoint!(i);
@@ -153,10 +183,10 @@ public sealed class PathTweener : Tween
     private Vector3 PointAtDistance(float d)
     {
         var table = _sampleLength;
-        if (table.Length < 2) return _points.Length > 0 ? _points[0] : default;
+        if (table.Count < 2) return _points.Count > 0 ? _points[0] : default;
         if (d <= 0) return _points[0];
         if (d >= table[^1]) return _points[^1];
-        int lo = 0, hi = table.Length - 1;
+        int lo = 0, hi = table.Count - 1;
         while (hi - lo > 1)
         {
             var mid = (lo + hi) >> 1;
@@ -166,7 +196,7 @@ public sealed class PathTweener : Tween
         var span = table[hi] - table[lo];
         var frac = span > 0 ? (d - table[lo]) / span : 0;
         var param = (lo + frac) / _samplesPerSegment;
-        var seg = Math.Min((int)param, _points.Length - 2);
+        var seg = Math.Min((int)param, _points.Count - 2);
         return Evaluate(seg, param - seg);
     }
 
@@ -176,7 +206,7 @@ public sealed class PathTweener : Tween
         var p2 = _points[segment + 1];
         if (_type == PathType.Linear) return p1 + (p2 - p1) * u;
         var p0 = segment > 0 ? _points[segment - 1] : 2 * p1 - p2;
-        var p3 = segment + 2 < _points.Length ? _points[segment + 2] : 2 * p2 - p1;
+        var p3 = segment + 2 < _points.Count ? _points[segment + 2] : 2 * p2 - p1;
         var u2 = u * u;
         var u3 = u2 * u;
         return 0.5f * (2 * p1 + (p2 - p0) * u + (2 * p0 - 5 * p1 + 4 * p2 - p3) * u2 + (3 * p1 - p0 - 3 * p2 + p3) * u3);

@@ -57,6 +57,10 @@ public abstract class Tween
     private bool _playAnnounced;
     internal Sequence? _parent;
     internal int _slot = -1;
+    // Counts renewals, so code running on after a callback sees that the tween was played anew meanwhile.
+    private int _generation;
+
+    private protected int Generation => _generation;
 
     internal Action? _onStart, _onPlay, _onUpdate, _onStepComplete, _onComplete, _onKill;
 
@@ -185,15 +189,16 @@ public abstract class Tween
     public void Complete()
     {
         if (!_active || _parent is not null || _complete) return;
+        var generation = _generation;
         if (_loops < 0)
         {
             Seek(_delay + (double)_duration * (_loop + 1), fire: true);
-            if (!_active) return;
+            if (!_active || _generation != generation) return;
             _complete = true;
             _onComplete?.Invoke();
         }
         else Seek(Span, fire: true);
-        if (_active && _autoKill) Kill();
+        if (_active && _autoKill && _generation == generation) Kill();
     }
 
     /// <summary>
@@ -206,10 +211,11 @@ public abstract class Tween
         if (complete && !_complete)
         {
             var autoKill = _autoKill;
+            var generation = _generation;
             _autoKill = false;
             Complete();
             _autoKill = autoKill;
-            if (!_active) return;
+            if (!_active || _generation != generation) return;
         }
         _active = false;
         _playing = false;
@@ -231,6 +237,28 @@ public abstract class Tween
         if (!_active) return;
         _playing = andPlay;
         if (_complete && _autoKill) Kill();
+    }
+
+    /// <summary>
+    /// Makes the tween new again for a caller that keeps it: back in the manager when it was killed
+    /// or completed, not started (the start value is read again at its first update, in the next
+    /// frame as for a new tween), playing, and with no callbacks (the old move's steps do not run).
+    /// Its settings (ease, clock, delay, loops, time scale, target) are kept.
+    /// </summary>
+    private protected void Renew()
+    {
+        CheckUnlocked();
+        Tweens.Detach(this);
+        _time = 0;
+        _loop = 0;
+        _started = false;
+        _complete = false;
+        _playing = true;
+        _active = true;
+        _playAnnounced = false;
+        _generation++;
+        _onStart = _onPlay = _onUpdate = _onStepComplete = _onComplete = _onKill = null;
+        Tweens.Add(this);
     }
 
     // ---- settings (fluent forms are in TweenSettings) ----
@@ -270,6 +298,7 @@ public abstract class Tween
     internal void Seek(double t, bool fire)
     {
         if (t < 0) t = 0;
+        var generation = _generation;
         var span = Span;
         if (t > span) t = span;
         _time = t;
@@ -294,7 +323,7 @@ public abstract class Tween
                     _onPlay?.Invoke();
                 }
                 _onStart?.Invoke();
-                if (!_active) return;
+                if (!_active || _generation != generation) return;
             }
         }
 
@@ -326,7 +355,7 @@ public abstract class Tween
             if (fire)
             {
                 _onStepComplete?.Invoke();
-                if (!_active) return;
+                if (!_active || _generation != generation) return;
             }
             _loop++;
         }
@@ -336,7 +365,7 @@ public abstract class Tween
         if (fire)
         {
             _onUpdate?.Invoke();
-            if (!_active) return;
+            if (!_active || _generation != generation) return;
         }
         if (end)
         {
@@ -345,7 +374,7 @@ public abstract class Tween
             if (fire)
             {
                 _onStepComplete?.Invoke();
-                if (!_active) return;
+                if (!_active || _generation != generation) return;
                 _onComplete?.Invoke();
             }
         }

@@ -11,7 +11,7 @@ public sealed class Tweener<T> : Tween
     private static readonly ValueOps<T> s_ops = ValueOps.For<T>();
     private readonly Func<T> _getter;
     private readonly Action<T> _setter;
-    private readonly T _endInput;
+    private T _endInput;
     private T _start = default!;
     private T _end = default!;
     private T _change = default!;
@@ -39,6 +39,20 @@ public sealed class Tweener<T> : Tween
     {
         CheckNotStarted();
         _from = true;
+        return this;
+    }
+
+    /// <summary>
+    /// Plays the tween again from the value found at its next start to <paramref name="end"/> in
+    /// <paramref name="duration"/> seconds, whether it is running, complete or killed (see
+    /// <see cref="Tween.Renew"/>): a caller that keeps its tween moves without making a new one.
+    /// </summary>
+    public Tweener<T> Restart(T end, float duration)
+    {
+        if (float.IsNaN(duration)) throw new ArgumentOutOfRangeException(nameof(duration));
+        Renew();
+        _endInput = end;
+        _duration = Math.Max(0, duration);
         return this;
     }
 

@@ -12,6 +12,8 @@ namespace IdleGame;
 /// run), which is how events redirect a walker.
 /// <para>
 /// Callers chain their next step on the returned tween with <c>OnComplete</c> or <c>AddOnComplete</c>.
+/// The tween is the walker's own and the next move plays it again with no handlers, so a caller keeps
+/// no reference to it past its move.
 /// The base's own step, which clears <see cref="mMoveTween"/>, is the tween's step-complete
 /// callback, so it runs before every completion handler whatever form the caller uses; it clears the
 /// handle only while the handle still refers to the completing move.
@@ -28,6 +30,14 @@ public abstract class IdleMoveableBase : Behaviour
     public Tween? mMoveTween;
     public Tween? mRotateTween;
 
+    // Each walker keeps one tween of each kind and plays it again for every move and turn, with its
+    // handlers made once, so walking allocates nothing.
+    private PathTweener? _path;
+    private Tweener<Vector3>? _straight;
+    private Tweener<Quaternion>? _turn;
+    private Action? _pathDone, _straightDone, _turnDone;
+    private Action<int>? _faceNext;
+
     /// <summary>Walking speed in units per second, read when a move starts.</summary>
     public abstract float mSpeed { get; }
 
@@ -42,11 +52,11 @@ public abstract class IdleMoveableBase : Behaviour
         if (wayPoints is null || wayPoints.Count == 0) return null;
         if (wayPoints.Count == 1) return MoveToPosition(wayPoints[0]);
         mMoveTween?.Kill();
-        var path = Transform.TweenPath(wayPoints, CalculateMoveDuration(wayPoints), PathType.Linear, 10)
-            .SetEase(Ease.Linear)
-            .SetRealTime(false);
-        path.OnWaypointChange(reached => FaceNextPoint(path, reached));
-        return Begin(path);
+        var duration = CalculateMoveDuration(wayPoints);
+        var path = _path?.Restart(wayPoints, duration)
+            ?? (_path = Transform.TweenPath(wayPoints, duration, PathType.Linear, 10).SetEase(Ease.Linear).SetRealTime(false));
+        path.OnWaypointChange(_faceNext ??= reached => FaceNextPoint(_path!, reached));
+        return Begin(path, _pathDone ??= () => Done(_path));
     }
 
     // The path's points start with where the walker stood; face the first later point that is not where it stands now.
@@ -70,17 +80,22 @@ public abstract class IdleMoveableBase : Behaviour
     {
         mMoveTween?.Kill();
         SetForward(targetPosition - Transform.Position, TurnSeconds);
-        return Begin(Transform.TweenMove(targetPosition, time).SetEase(Ease.Linear).SetRealTime(false));
+        var move = _straight?.Restart(targetPosition, time)
+            ?? (_straight = Transform.TweenMove(targetPosition, time).SetEase(Ease.Linear).SetRealTime(false));
+        return Begin(move, _straightDone ??= () => Done(_straight));
     }
 
-    private T Begin<T>(T move) where T : Tween
+    private T Begin<T>(T move, Action done) where T : Tween
     {
-        move.OnStepComplete(() =>
-        {
-            if (ReferenceEquals(mMoveTween, move)) mMoveTween = null;
-        });
+        move.OnStepComplete(done);
         mMoveTween = move;
         return move;
+    }
+
+    // A move's step-complete handler: it clears the handle only while the handle still refers to it.
+    private void Done(Tween? move)
+    {
+        if (ReferenceEquals(mMoveTween, move)) mMoveTween = null;
     }
 
     /// <summary>
@@ -98,10 +113,11 @@ public abstract class IdleMoveableBase : Behaviour
             mRotateTween = null;
             return null;
         }
-        var turn = Transform.TweenRotation(target, duration).SetEase(Ease.OutQuad).SetRealTime(false);
-        turn.OnStepComplete(() =>
+        var turn = _turn?.Restart(target, duration)
+            ?? (_turn = Transform.TweenRotation(target, duration).SetEase(Ease.OutQuad).SetRealTime(false));
+        turn.OnStepComplete(_turnDone ??= () =>
         {
-            if (ReferenceEquals(mRotateTween, turn)) mRotateTween = null;
+            if (ReferenceEquals(mRotateTween, _turn)) mRotateTween = null;
         });
         mRotateTween = turn;
         return turn;
