@@ -75,7 +75,7 @@ internal static class GuideTables
         new(110, 60, 0, 1, 0, [Game + "IdlePrestigeController", "CanUpgradePrestige"], false, 0, null,
         [
             new(GuideType.Click, Target: PrestigeEntrance),
-            new(GuideType.Talk, "Guide_Talk_110_2", OverSheet: true),
+            new(GuideType.Talk, "Guide_Talk_110_2"),
         ]),
         new(120, 60, 0, 1, 1, [Game + "IdleSuperChefController", "CanUpgradeFirstChef"], false, 0, null,
         [
@@ -92,8 +92,7 @@ internal static class GuideTables
     private static readonly Vector3 RightOf3D = new(1.4f, 0.7f, 0);
     private static readonly Quaternion PointLeft = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2);
 
-    // A bubble over an open station sheet rises above it, onto the station the camera has flown to; over the
-    // prestige popup it rises above the reborn button, onto the crown.
+    // A bubble over an open station sheet rises above it, onto the station the camera has flown to.
     private static readonly Vector3 AboveSheet = new(0, 1300, 0);
 
     public static void Fill(DataConfigSet set)

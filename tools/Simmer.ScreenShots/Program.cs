@@ -388,8 +388,7 @@ internal static class Tutorial
         var guide = IdleGuideController.Instance;
         var record = IdleUserDataController.Instance.GetOtherData();
         IdleGuideStepModel? shot = null;
-        var cash = IdleUserDataController.Instance.GetCashData();
-        for (var frame = 0; frame < 40000 && !record.GuideIDs.Contains(120); frame++)
+        for (var frame = 0; frame < 30000 && !record.GuideIDs.Contains(100); frame++)
         {
             host.Step();
             var overlay = IdleWindowManager.GetView(IdleViewNameConst.MAIN_GUIDE_VIEW)?.GetComponent<IdleMainGuideView>();
@@ -409,14 +408,7 @@ internal static class Tutorial
             }
             if (guide.IsGuiding) continue;
             if (IdleWindowManager.HasPopupView()) foreach (var layer in Layers) IdleWindowManager.ClearViewInWindow(layer);
-            else if (record.GuideIDs.Contains(110) && IdlePrestigeController.Instance.GetCurrentPrestigeLevel() == 0)
-                IdlePrestigeController.Instance.UpgradePrestige(true, 1e6); // a reborn that pays for the first super chef
-            else if (record.GuideIDs.Contains(100) && !IdlePrestigeController.CanUpgradePrestige() && !record.GuideIDs.Contains(110))
-            {
-                cash.ChangeCoin(true, 1e15); // the coins spent this round reach the prestige target
-                cash.ChangeCoin(false, 1e15);
-            }
-            else if (frame % 60 == 0) cash.ChangeCoin(true, 40);
+            else if (frame % 60 == 0) IdleUserDataController.Instance.GetCashData().ChangeCoin(true, 40);
         }
     }
 
@@ -445,7 +437,5 @@ internal static class Tutorial
         var record = IdleUserDataController.Instance.GetOtherData();
         foreach (var g in IdleDataConfigController.Instance.GuideOpenDataConfigList) record.AddGuideID(g.GuideID);
         IdleGuideController.Instance.Init();
-        // What the tutorial left open (a feature guide's popup) would cover the next screen.
-        foreach (var layer in Layers) IdleWindowManager.ClearViewInWindow(layer);
     }
 }

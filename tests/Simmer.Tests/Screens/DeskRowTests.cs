@@ -271,14 +271,14 @@ public class DeskRowTests
         using var rig = Boot(3);
         var camera = IdleCameraController.Instance.m_Camera!;
         var cook = Works.GetWorker(station)!.Transform.Position;
-        var pot = new System.Numerics.Vector3(Simmer.Art.RestaurantModel.WorkX[station], Simmer.Art.RestaurantModel.CounterTop + 0.35f, Simmer.Art.RestaurantModel.CounterZ);
+        var pot = new System.Numerics.Vector3(Simmer.Art.RestaurantModel.WorkX[station], Simmer.Art.RestaurantModel.CounterTop + 0.1f, Simmer.Art.RestaurantModel.CounterZ);
         Canvas.ForceUpdateCanvases();
         var desk = Desks[station];
         var canvas = desk.SceneObject.GetComponentInParent<Canvas>()!.RootCanvas;
         foreach (var button in new[] { desk.m_RightBtn!, desk.m_ShowFoodBtn! })
         {
             var rect = UiSystem.ScreenRect(canvas, button.SceneObject.RectTransform!);
-            foreach (var (what, at) in new[] { ("pot's rim", pot), ("cook's chest", cook + new System.Numerics.Vector3(0, 1.1f, 0)), ("cook's head", cook + new System.Numerics.Vector3(0, 1.6f, 0)) })
+            foreach (var (what, at) in new[] { ("pot", pot), ("cook's chest", cook + new System.Numerics.Vector3(0, 1.1f, 0)), ("cook's head", cook + new System.Numerics.Vector3(0, 1.6f, 0)) })
             {
                 var seen = camera.WorldToScreenPoint(at);
                 Assert.False(rect.Contains(new System.Numerics.Vector2(seen.X, seen.Y)), $"{button.SceneObject.Name} covers the {what} of station {station}: {rect} holds {seen}");

@@ -69,6 +69,8 @@ public static class PropModels
             .Image("Icon", Color.White, SpriteLoadHelper.LoadCoinSprite(), b => b.Anchor(TextAnchor.MiddleLeft).At(28, 0).Size(50, 50))
             .Text("Text", "0", 38, Color.White, build: t => t.Stretch(56, 0, 8, 0));
         label.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
+        // Drawn after the restaurant's signs, so the amount stays readable when the car passes the manager's sign.
+        foreach (var canvas in label.GetComponents<Canvas>()) canvas.SortingOrder = 1;
         label.AddComponent<PositionConstraint>();
         return root;
     }

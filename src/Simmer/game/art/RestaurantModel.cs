@@ -42,6 +42,9 @@ public static class RestaurantModel
     /// <summary>The room the camera looks into: its floor from the front edge to the kitchen's back wall, up to the walls' top.</summary>
     public static readonly Vector3 RoomMin = new(Left, 0, Front), RoomMax = new(Right, WallHeight, Back);
 
+    /// <summary>The back of the manager's office, which lies behind the back wall on the left.</summary>
+    public const float OfficeBackZ = OfficeBack;
+
     /// <summary>The box of the whole floor, its top at floor height.</summary>
     public static readonly Vector3 FloorCentre = new((Left + Right) / 2, -0.05f, (Front + OfficeBack) / 2);
     public static readonly Vector3 FloorSize = new(Right - Left, 0.1f, OfficeBack - Front);

@@ -65,8 +65,11 @@ public static class IdleGameScene
         return camera;
     }
 
-    /// <summary>Where the camera starts: looking down into the kitchen past the first station.</summary>
-    public static readonly Vector3 CameraLookAt = new(-13.4f, 0.5f, 0.8f);
+    /// <summary>Where the camera starts looking: into the kitchen at the first station, the cash box on its left.</summary>
+    public static readonly Vector3 CameraLookAt = new(-12.7f, 0.5f, 1.2f);
+
+    /// <summary>How far above the office's back wall the view may show: about the HUD's top band at the widest zoom.</summary>
+    public const float HudBand = 2.3f;
 
     /// <summary>
     /// The real camera, driven by a virtual camera whose confiner keeps the whole view over the room;
@@ -84,17 +87,29 @@ public static class IdleGameScene
 
         var rotation = MathUtil.FromEuler(controller.MainRotation);
         var start = CameraLookAt - Vector3.Transform(Vector3.UnitZ, rotation) * 30;
+        var area = ViewArea(rotation, start);
+        // As high up the area as the view may go, so that the room starts under the HUD's band: the confiner
+        // brings it down onto the area's top edge.
+        start += area.Transform.Up * 20;
         cam.Transform.SetPositionAndRotation(start, rotation);
         var vcam = new SceneObject("CM vcam1");
         vcam.Transform.SetPositionAndRotation(start, rotation);
         var virtualCamera = vcam.AddComponent<VirtualCamera>();
         var confiner = vcam.AddComponent<CameraConfiner>();
-        confiner.BoundingVolume = ViewArea(rotation, start);
+        confiner.BoundingVolume = area;
         confiner.ConfineScreenEdges = true;
 
         controller.m_Camera = camera;
         controller.m_VirtualCamera = virtualCamera;
         controller.m_BoxCollider = touchArea;
+        if (touchArea is not null)
+        {
+            // The view shows sky above the back walls; a wall of the touch area behind the room takes the drags
+            // that start there. It stands behind every collider that takes taps.
+            var backdrop = touchArea.SceneObject.AddComponent<BoxCollider>();
+            backdrop.Center = new Vector3(RestaurantModel.FloorCentre.X, 0, RestaurantModel.OfficeBackZ + 1);
+            backdrop.Size = new Vector3(200, 40, 0.1f);
+        }
 
         var light = new SceneObject("Directional Light").AddComponent<Light>();
         light.Intensity = 0.75f;
@@ -105,8 +120,8 @@ public static class IdleGameScene
 
     // The area the view may show: a thin box in the camera's plane whose long side runs along the room's
     // x axis as the camera sees it (so it is turned a little in the view), from the front edge of the
-    // floor to the top of the back wall, and from wall to wall (taken halfway between front and back,
-    // since the side walls slant in the view).
+    // floor to the top of the office's back wall with the HUD's band above it, and from wall to wall (taken
+    // halfway between front and back, since the side walls slant in the view).
     private static BoxCollider ViewArea(Quaternion view, Vector3 cameraStart)
     {
         var right = Vector3.Transform(Vector3.UnitX, view);
@@ -121,10 +136,11 @@ public static class IdleGameScene
         var frontRight = new Vector3(max.X, 0, min.Z);
         var backLeft = new Vector3(min.X, max.Y, max.Z);
         var backRight = max;
+        var officeBack = new Vector3(min.X, max.Y, RestaurantModel.OfficeBackZ);
         var left = (Vector3.Dot(frontLeft, ax) + Vector3.Dot(backLeft, ax)) / 2;
         var rightEnd = (Vector3.Dot(frontRight, ax) + Vector3.Dot(backRight, ax)) / 2;
         var bottom = Vector3.Dot(frontLeft, ay);
-        var top = Vector3.Dot(backLeft, ay);
+        var top = Vector3.Dot(officeBack, ay) + HudBand;
         var area = new SceneObject("CameraArea") { Layer = LayerMask.IgnoreRaycast };
         area.Transform.SetPositionAndRotation(ax * (left + rightEnd) / 2 + ay * (bottom + top) / 2 + az * Vector3.Dot(cameraStart, az), rotation);
         var box = area.AddComponent<BoxCollider>();

@@ -18,10 +18,7 @@ internal static class DeskTemplates
     public static readonly Vector3 FacingEuler = new(20, -29.4f, 0);
 
     /// <summary>Height and depth of a desk's centre: in the aisle just in front of the counter, clear of it.</summary>
-    public const float DeskY = 0.9f, DeskZ = 3.05f;
-
-    /// <summary>How far a desk stands from its counter's middle towards the coin tray, clear of the pot.</summary>
-    public const float DeskShift = 0.3f;
+    public const float DeskY = 0.72f, DeskZ = 3.05f;
 
     /// <summary>A desk's size against its counter: its buttons stay clear of the cook and the pot behind.</summary>
     public const float DeskScale = 0.85f;
@@ -43,7 +40,7 @@ internal static class DeskTemplates
             var toCanvas = Quaternion.Inverse(rotation);
             content.m_DeskPositions = Enumerable.Range(0, IdleWorkController.EachRestaurantMaxWork).Select(i =>
             {
-                var centre = new Vector3((RestaurantModel.WorkX[i] + RestaurantModel.CoinX[i]) / 2 + DeskShift, DeskY, DeskZ);
+                var centre = new Vector3((RestaurantModel.WorkX[i] + RestaurantModel.CoinX[i]) / 2, DeskY, DeskZ);
                 return Vector3.Transform(centre, toCanvas) * UnitsPerMetre;
             }).ToArray();
         });

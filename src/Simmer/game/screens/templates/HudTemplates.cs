@@ -8,8 +8,8 @@ namespace IdleView;
 
 /// <summary>
 /// The HUD: the money counters along the top, the income meter under them with the two boost entrances
-/// at its sides, and the entrance bar along the bottom. Each view fills the layer and takes touches only
-/// on its own controls.
+/// at its sides, and the entrance bar along the bottom. Each view fills the layer, at the share of the
+/// height it takes on a 9:16 screen, and takes touches only on its own controls.
 /// </summary>
 internal static class HudTemplates
 {
@@ -20,6 +20,7 @@ internal static class HudTemplates
     {
         var root = UiBuilder.On(new SceneObject(name, rect: true, parent)).Stretch();
         root.Object.Layer = LayerMask.UI;
+        root.Object.AddComponent<HudFit>();
         return root;
     }
 
