@@ -65,6 +65,8 @@ public sealed class IdleCustomer : IdleMoveableBase, IRecycleable
     private readonly List<Vector3> mPath = new();
     private readonly List<Vector3> mSeatPath = new();
     private readonly Action mChoose, mEnterRoute, mArriveSeat, mArriveWait, mWaitEnd, mToPool;
+    private readonly Action<IdleCustomerQueue> mLeaveTable;
+    private readonly Action<int, TypeOfFood> mFoodChanged;
     private Vector3 mTalkLocalPos, mCoinLocalPos;
     private PositionConstraint? mTalkConstraint;
     private WalkBob? mBob;
@@ -82,6 +84,8 @@ public sealed class IdleCustomer : IdleMoveableBase, IRecycleable
         mArriveWait = ArriveWait;
         mWaitEnd = WaitEnd;
         mToPool = ToPool;
+        mLeaveTable = OnCustomerLeaveTable;
+        mFoodChanged = OnChangeFoodType;
     }
 
     public override float mSpeed => WalkSpeed;
@@ -438,16 +442,16 @@ public sealed class IdleCustomer : IdleMoveableBase, IRecycleable
         if (seats)
         {
             mLeaveSource = Customers;
-            mLeaveSource.OnCustomerLeaveTable += OnCustomerLeaveTable;
+            mLeaveSource.OnCustomerLeaveTable += mLeaveTable;
         }
         mFoodSource = WorkRecord;
-        mFoodSource.OnChangeFoodType += OnChangeFoodType;
+        mFoodSource.OnChangeFoodType += mFoodChanged;
     }
 
     private void Unsubscribe()
     {
-        if (mLeaveSource is not null) mLeaveSource.OnCustomerLeaveTable -= OnCustomerLeaveTable;
-        if (mFoodSource is not null) mFoodSource.OnChangeFoodType -= OnChangeFoodType;
+        if (mLeaveSource is not null) mLeaveSource.OnCustomerLeaveTable -= mLeaveTable;
+        if (mFoodSource is not null) mFoodSource.OnChangeFoodType -= mFoodChanged;
         mLeaveSource = null;
         mFoodSource = null;
     }
