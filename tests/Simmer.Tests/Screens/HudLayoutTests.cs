@@ -64,4 +64,19 @@ public class HudLayoutTests
         }
         Assert.DoesNotContain(hud, h => h.Key.StartsWith("IdleCashView") && Overlap(h.Value, box));
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1200, 900)]
+    public void The_cars_amount_stays_clear_of_the_managers_sign_while_it_unloads_at_the_cash_box(int width, int height)
+    {
+        using var rig = new ScreenRig(screen: (width, height), customers: true);
+        var car = SceneObject.FindFirstObjectByType<IdleManager>()!;
+        Assert.True(rig.Player.RunUntil(() => car.IsUnloading, 20000), "the car never unloaded");
+        rig.Player.RunFrame();
+        Canvas.ForceUpdateCanvases();
+        var sign = OnScreen(SceneObject.FindFirstObjectByType<IdleManagerUpgradeEntrance>()!.SceneObject);
+        var label = OnScreen(car.m_TxtCoin!.SceneObject.Transform.Parent!.SceneObject);
+        Assert.False(Overlap(sign, label), $"the amount {label} covers the sign {sign}");
+    }
 }

@@ -63,7 +63,8 @@ public static class PropModels
             pile.Object.SetActive(false);
         }
         root.AddComponent<WheelSpin>();
-        var label = CharacterModels.WorldUi(root.Transform, "CoinText", new Vector3(0, 1.5f, 0), new Vector2(220, 60));
+        // High enough over the car to clear the manager's sign when it unloads at the cash box.
+        var label = CharacterModels.WorldUi(root.Transform, "CoinText", new Vector3(0, 2.2f, 0), new Vector2(220, 60));
         UiBuilder.On(label)
             .Image("Bg", Color.White, SpriteLoadHelper.LoadSprite(SpriteLoadHelper.Atl_GameScene, "GameScene_CoinBg"), b => b.Stretch().Object.GetComponent<Image>()!.Type = ImageType.Sliced)
             .Image("Icon", Color.White, SpriteLoadHelper.LoadCoinSprite(), b => b.Anchor(TextAnchor.MiddleLeft).At(28, 0).Size(50, 50))
