@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using IdleGame;
 using Simmer.Engine;
+using Simmer.Tests.Shared;
 
 namespace Simmer.Tests.Data;
 
@@ -71,8 +72,10 @@ public class IdleDataConfigControllerTests
     [Fact]
     public void Mega_levels_past_the_last_table_read_the_last_table()
     {
-        using var player = new HeadlessPlayer();
-        Assert.True(LoadWith(CommittedAssets.Texts()).Result.IsSuccess);
+        // The player records are shared and outlive the engine: load them anew from an empty save so
+        // mega levels left by an earlier test do not pick the tables read without a mega level.
+        using var folder = new TempFolder();
+        using var run = new GameRun(folder).Start();
         Assert.Same(Controller.mWorkMegaDataConfig1[4], Controller.GetWorkDataConfigList(4, 1));
         Assert.Same(Controller.mWorkMegaDataConfig2[4], Controller.GetWorkDataConfigList(4, 2));
         Assert.Same(Controller.mWorkMegaDataConfig2[4], Controller.GetWorkDataConfigList(4, 7));
@@ -80,7 +83,7 @@ public class IdleDataConfigControllerTests
         Assert.Same(Controller.mManagerMegaDataConfig3, Controller.GetManagerDataConfigList(3));
         Assert.Same(Controller.mManagerMegaDataConfig3, Controller.GetManagerDataConfigList(9));
 
-        // Without a mega level source every station and the manager read their base table.
+        // A fresh save has no mega level: every station and the manager read their base table.
         Assert.Same(Controller.mWorkDataConfig[4], Controller.GetWorkDataConfigList(4));
         Assert.Same(Controller.mManagerDataConfig, Controller.GetManagerDataConfigList());
     }
