@@ -90,14 +90,18 @@ public sealed class IdleBoos : IdleMoveableBase
     /// <summary>One pacing step: walk to the other spot, face the room, wait 1 to 5 s, and step again.</summary>
     public void RandomMove()
     {
-        MoveToPosition(GetNextPos()).OnComplete(() =>
-        {
-            mMoveTween = null;
-            SetForward(-Vector3.UnitZ, 0.1f);
-            LastWait = Rng.Next(MinWait, MaxWait + 1);
-            mWaitTimer = this.DelayAction(LastWait, RandomMove);
-        });
+        MoveToPosition(GetNextPos()).OnComplete(mPaceArrived ??= PaceArrived);
     }
+
+    private void PaceArrived()
+    {
+        mMoveTween = null;
+        SetForward(-Vector3.UnitZ, 0.1f);
+        LastWait = Rng.Next(MinWait, MaxWait + 1);
+        mWaitTimer = this.DelayAction(LastWait, mPaceAgain ??= RandomMove);
+    }
+
+    private Action? mPaceArrived, mPaceAgain;
 
     /// <summary>The desk's material for the manager's mega level; from level 1 on it shimmers every 1.8 s.</summary>
     public void SetTableMat(int megaLevel)

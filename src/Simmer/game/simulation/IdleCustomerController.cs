@@ -46,7 +46,12 @@ public sealed class IdleCustomerController : Singleton<IdleCustomerController>
     private readonly Action mSpawnLoop;
 
     /// <summary>A seat of that table became free.</summary>
-    public event Action<IdleCustomerQueue>? OnCustomerLeaveTable;
+    public event Action<IdleCustomerQueue> OnCustomerLeaveTable
+    {
+        add => _leaveTableHandlers.Add(value);
+        remove => _leaveTableHandlers.Remove(value);
+    }
+    private readonly HandlerList<Action<IdleCustomerQueue>> _leaveTableHandlers = new();
     /// <summary>A customer sat down at a station's seat.</summary>
     public event Action<int, SeatIndex>? OnCustomerArriveSeat;
     /// <summary>The drum sampler wrote a new drum rate.</summary>
@@ -381,5 +386,5 @@ public sealed class IdleCustomerController : Singleton<IdleCustomerController>
 
     public void ArriveTableSeat(int station, SeatIndex seat) => OnCustomerArriveSeat?.Invoke(station, seat);
 
-    public void LeaveTableSeat(IdleCustomerQueue table) => OnCustomerLeaveTable?.Invoke(table);
+    public void LeaveTableSeat(IdleCustomerQueue table) => _leaveTableHandlers.Invoke(table);
 }

@@ -58,6 +58,11 @@ public sealed class IdleWorker : IdleMoveableBase
     public Color mNormalColor;
 
     private int mCycle;
+    // The running cycle's number, table and step times.
+    private int mStepCycle;
+    private IdleCustomerQueue? mStepQueue;
+    private float mStepWalk, mStepCook, mStepFly;
+    private Action? mAtWork, mCooked, mBackWithDish, mBarDone;
     private readonly List<Flight> mFlights = new();
     private ClickListener? mTableListener;
     private IdleCustomerController? mArriveSource;
@@ -149,38 +154,50 @@ public sealed class IdleWorker : IdleMoveableBase
         var queue = mCustomerQueue;
         if (mIsWork || queue is null || queue.CustomerQueueNoEat.Count == 0) return;
         mIsWork = true;
-        var cycle = ++mCycle;
+        mStepCycle = ++mCycle;
+        mStepQueue = queue;
         var total = IdleFoodController.Instance.GetCreateFoodTime(mWorkIndex);
-        var walk = WalkShare * total * 0.5f;
-        var cook = CookShare * total;
-        var fly = FlyShare * total;
+        mStepWalk = WalkShare * total * 0.5f;
+        mStepCook = CookShare * total;
+        mStepFly = FlyShare * total;
         StartBar(total);
-        MoveToPosition(Works.GetWorkerWorkPos(mWorkIndex), walk).OnComplete(() =>
+        MoveToPosition(Works.GetWorkerWorkPos(mWorkIndex), mStepWalk).OnComplete(mAtWork ??= AtWork);
+    }
+
+    // The cycle's steps; each does nothing once the cycle was stopped. A dish of a stopped cycle may
+    // still land: its flight carries the cycle it belongs to.
+    private void AtWork()
+    {
+        if (mStepCycle != mCycle) return;
+        FaceTable();
+        Timer.Cancel(mTimer);
+        mTimer = this.DelayAction(mStepCook, mCooked ??= Cooked);
+    }
+
+    private void Cooked()
+    {
+        if (mStepCycle != mCycle) return;
+        MoveToPosition(Works.GetWorkerStayPos(mWorkIndex), mStepWalk).OnComplete(mBackWithDish ??= BackWithDish);
+    }
+
+    private void BackWithDish()
+    {
+        if (mStepCycle != mCycle) return;
+        FaceTable();
+        var queue = mStepQueue!;
+        if (queue.CustomerQueueNoEat.Count == 0)
         {
-            if (cycle != mCycle) return;
-            FaceTable();
-            Timer.Cancel(mTimer);
-            mTimer = this.DelayAction(cook, () =>
-            {
-                if (cycle != mCycle) return;
-                MoveToPosition(Works.GetWorkerStayPos(mWorkIndex), walk).OnComplete(() =>
-                {
-                    if (cycle != mCycle) return;
-                    FaceTable();
-                    if (queue.CustomerQueueNoEat.Count == 0)
-                    {
-                        mIsWork = false;
-                        return;
-                    }
-                    FoodAnim(queue.CustomerQueueNoEat.Dequeue(), fly, () =>
-                    {
-                        if (cycle != mCycle) return;
-                        mIsWork = false;
-                        DoWork();
-                    });
-                });
-            });
-        });
+            mIsWork = false;
+            return;
+        }
+        Serve(queue.CustomerQueueNoEat.Dequeue(), mStepFly, null, mStepCycle);
+    }
+
+    private void Served(int cycle)
+    {
+        if (cycle != mCycle) return;
+        mIsWork = false;
+        DoWork();
     }
 
     private void StartBar(float seconds)
@@ -191,11 +208,13 @@ public sealed class IdleWorker : IdleMoveableBase
         mSliderTween?.Kill();
         bar.Value = 0;
         bar.SceneObject.SetActive(true);
-        mSliderTween = bar.TweenValue(1f, seconds).SetEase(Ease.Linear).SetRealTime(false).OnComplete(() =>
-        {
-            mSliderTween = null;
-            HideBar();
-        });
+        mSliderTween = bar.TweenValue(1f, seconds).SetEase(Ease.Linear).SetRealTime(false).OnComplete(mBarDone ??= BarDone);
+    }
+
+    private void BarDone()
+    {
+        mSliderTween = null;
+        HideBar();
     }
 
     private void HideBar()
@@ -213,7 +232,10 @@ public sealed class IdleWorker : IdleMoveableBase
     /// <paramref name="flyTime"/>, turning once on the way; on landing the customer pays and leaves,
     /// then <paramref name="afterFinished"/> runs.
     /// </summary>
-    public void FoodAnim(IdleCustomer customer, float flyTime, Action? afterFinished)
+    public void FoodAnim(IdleCustomer customer, float flyTime, Action? afterFinished) => Serve(customer, flyTime, afterFinished, 0);
+
+    // As FoodAnim; a dish of a cycle (cycle above 0) ends that cycle on landing.
+    private void Serve(IdleCustomer customer, float flyTime, Action? afterFinished, int cycle)
     {
         IdleAchievementController.Instance.AddServeCustomerCount();
         var start = Transform.Position + Transform.Forward * DishReach;
@@ -227,6 +249,7 @@ public sealed class IdleWorker : IdleMoveableBase
         {
             queue?.QuitQueue(customer);
             afterFinished?.Invoke();
+            if (cycle > 0) Served(cycle);
             return;
         }
         dish.Transform.SetPositionAndRotation(start, Quaternion.Identity);
@@ -243,6 +266,7 @@ public sealed class IdleWorker : IdleMoveableBase
             ObjectPool.Instance.Dispose(dish);
             queue?.QuitQueue(customer);
             afterFinished?.Invoke();
+            if (cycle > 0) Served(cycle);
         });
         mFlights.Add(flight);
     }

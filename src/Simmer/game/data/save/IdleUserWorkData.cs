@@ -21,7 +21,13 @@ public sealed class IdleUserWorkData : IdleUserRestaurantScopedData
     public event Action<int, double, double>? OnChangeStoredCoin;
     /// <summary>(station, stored coins, load, duration): the desk row takes the load off when its animation ends.</summary>
     public event Action<int, double, double, float>? OnManagerLoading;
-    public event Action<int, TypeOfFood>? OnChangeFoodType;
+    private readonly HandlerList<Action<int, TypeOfFood>> _foodTypeHandlers = new();
+
+    public event Action<int, TypeOfFood> OnChangeFoodType
+    {
+        add => _foodTypeHandlers.Add(value);
+        remove => _foodTypeHandlers.Remove(value);
+    }
 
     /// <summary>Level of each hired super chef by chef id.</summary>
     public Dictionary<int, int> SuperChefDic { get; set; } = new();
@@ -63,7 +69,7 @@ public sealed class IdleUserWorkData : IdleUserRestaurantScopedData
     {
         if (workIndex < 0 || workIndex >= UnlockWorksFoodType.Count) return;
         UnlockWorksFoodType[workIndex] = type;
-        OnChangeFoodType?.Invoke(workIndex, type);
+        _foodTypeHandlers.Invoke(workIndex, type);
     }
 
     public void ChangeLevel(bool add, int workIndex, int value)

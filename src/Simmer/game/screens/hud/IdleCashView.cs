@@ -80,9 +80,16 @@ public sealed class IdleCashView : Behaviour, ISettleOnTeardown
             Settle();
             return;
         }
-        var speed = delivered / seconds;
-        mAddTimer = this.DelayAction(seconds, Settle, elapsed => ShowCoin(mLastCoin + speed * elapsed));
+        mAddSpeed = delivered / seconds;
+        mAddTimer = this.DelayAction(seconds, mSettle ??= Settle, mCountUp ??= CountUp);
     }
+
+    // The running count-up's coins a second; a new one cancels the old timer first.
+    private double mAddSpeed;
+    private Action? mSettle;
+    private Action<float>? mCountUp;
+
+    private void CountUp(float elapsed) => ShowCoin(mLastCoin + mAddSpeed * elapsed);
 
     /// <summary>Ends a running count-up: the counter shows the true balance. Nothing when none runs.</summary>
     public void Settle()
