@@ -60,6 +60,8 @@ internal static class TextTable
 
     private static readonly (string Key, string Cn, string En, string Tc)[] Fixed =
     [
+        // The loading panel.
+        ("Loading_Tagline", "做菜、上菜、生意兴隆！", "Cook, serve, grow!", "做菜、上菜、生意興隆！"),
         // Shared labels.
         ("Base_Level", "等级 {0}", "Lv. {0}", "等級 {0}"),
         ("Base_Max", "已满级", "Max", "已滿級"),

@@ -168,6 +168,29 @@ public class LanguageChangeTests
     }
 
     [Fact]
+    public void The_loading_panels_tagline_follows_the_language_with_its_font()
+    {
+        using var folder = new TempFolder();
+        using var game = LoadedGame.Boot(folder);
+        var tagline = IdleLoadingGame.Instance.mTaglineText!;
+        var display = Resources.Load<Font>(IdleGameScene.DisplayFont);
+        (LanguageType Language, string Text, string? Material)[] steps =
+        [
+            (LanguageType.CN, "做菜、上菜、生意兴隆！", "CN SDF"),
+            (LanguageType.EN, "Cook, serve, grow!", null),
+            (LanguageType.TC, "做菜、上菜、生意興隆！", "TC SDF"),
+        ];
+        foreach (var (language, text, material) in steps)
+        {
+            Texts.ChangeLanguageType(language);
+            Assert.Equal((text, material), (tagline.Content, tagline.FontMaterial?.Name));
+            if (material is null) Assert.Same(display, tagline.Font);
+            else Assert.NotSame(display, tagline.Font);
+            game.Player.RunForReal(2.5);
+        }
+    }
+
+    [Fact]
     public void A_missing_material_is_looked_for_once_per_language()
     {
         using var folder = new TempFolder();

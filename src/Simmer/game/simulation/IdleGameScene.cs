@@ -50,6 +50,7 @@ public static class IdleGameScene
         loading.mProgressImg = panel.Get<Image>("Bar/Fill");
         loading.mProgressText = panel.Get<Text>("Bar/Percent");
         loading.mErrorText = panel.Get<Text>("Error");
+        loading.mTaglineText = panel.Get<Text>("Tagline");
         game.AddComponent<IdleApplicationController>();
     }
 
@@ -229,7 +230,7 @@ public static class IdleGameScene
                     text.Font = display;
                     text.FontMaterial = title;
                 })
-                .Text("Tagline", "Cook, serve, grow!", 56, ArtMaterials.ColorOf(Palette.TextBrown), build: t =>
+                .Text("Tagline", "", 56, ArtMaterials.ColorOf(Palette.TextBrown), build: t =>
                 {
                     t.Anchor(TextAnchor.UpperCenter).At(0, -520).Size(1000, 90);
                     t.Object.GetComponent<Text>()!.Font = display;

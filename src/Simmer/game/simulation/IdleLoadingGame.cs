@@ -24,6 +24,9 @@ public sealed class IdleLoadingGame : KeelSingleton<IdleLoadingGame>
     public SceneObject? m_ObjCooker;
     /// <summary>Shows why start-up stopped (a broken balancing table); hidden otherwise.</summary>
     public Text? mErrorText;
+    /// <summary>The tagline under the title: empty until the texts are loaded, then in the current language.</summary>
+    public Text? mTaglineText;
+    private Font? _taglineDisplayFont;
 
     private Tween? _barTween;
 
@@ -75,6 +78,7 @@ public sealed class IdleLoadingGame : KeelSingleton<IdleLoadingGame>
     /// <summary>Runs the panel once more for a restart: 0 to 100 % in 2 s of real time, then hides it.</summary>
     public void ShowLoading(Action? onFinished)
     {
+        RefreshTagline();
         mLoadingObj?.SetActive(true);
         SetFill(0);
         CreateCookerInLoading();
@@ -95,6 +99,17 @@ public sealed class IdleLoadingGame : KeelSingleton<IdleLoadingGame>
     {
         if (mProgressImg.IsAlive()) mProgressImg.FillAmount = value;
         if (mProgressText.IsAlive()) mProgressText.Content = PercentLabel(mProgressImg?.FillAmount ?? value);
+    }
+
+    // English keeps the title's display face; the Chinese texts need their language's font.
+    private void RefreshTagline()
+    {
+        if (!mTaglineText.IsAlive() || !IdleLocalizationController.IsInit) return;
+        _taglineDisplayFont ??= mTaglineText.Font;
+        mTaglineText.Content = IdleLocalizationController.Instance.GetLocalizationText("Loading_Tagline");
+        var chinese = IdleUserDataController.Instance.GetOtherData().CurLanguageType != LanguageType.EN;
+        mTaglineText.Font = chinese ? Resources.Load<Font>(IdleLocalizationController.FontPath) : _taglineDisplayFont;
+        mTaglineText.FontMaterial = chinese ? IdleLocalizationController.Instance.GetTextMaterial("") : null;
     }
 
     /// <summary>The bar's label: the fill times 100, truncated toward zero, and "%".</summary>
@@ -165,6 +180,7 @@ public sealed class IdleLoadingGame : KeelSingleton<IdleLoadingGame>
         Time.TimeScale = 1f;
         IdleUserDataController.Instance.Init();
         IdleLocalizationController.Instance.Init();
+        RefreshTagline();
         IdlePrestigeController.Instance.Init();
         IdleCustomerController.Instance.Init();
         IdleManagerController.Instance.Init();
