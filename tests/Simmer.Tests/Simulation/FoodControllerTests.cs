@@ -14,6 +14,9 @@ public sealed class FoodControllerTests : IDisposable
     public FoodControllerTests()
     {
         _run = new GameRun(_folder).Start();
+        // The card multipliers live in a singleton that outlives the engine: set them from this save, as
+        // the loading does, so cards an earlier test raised do not multiply the dish values.
+        IdleCardController.Instance.Init();
         Foods.OnResearchStart += OnStart;
         Foods.OnResearchFinish += OnFinish;
         Foods.OnUnlockNewFood += OnUnlock;
