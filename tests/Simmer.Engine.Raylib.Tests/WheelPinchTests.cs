@@ -5,12 +5,6 @@ namespace Simmer.Engine.Raylib.Tests;
 
 public sealed class WheelPinchTests
 {
-    private sealed class ClickCounter : Behaviour, IPointerClickHandler
-    {
-        public int Clicks;
-        public void OnPointerClick(PointerEventData eventData) => Clicks++;
-    }
-
     [Fact]
     public void Wheel_notches_spread_two_touches_about_the_cursor_then_lift_without_a_click()
     {

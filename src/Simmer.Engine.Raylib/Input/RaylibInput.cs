@@ -25,6 +25,16 @@ internal sealed class RaylibInput
     };
 
     private readonly WheelPinch _pinch = new();
+    private readonly ButtonEdges _polled = new();
+    private readonly bool _events;
+
+    /// <param name="readEvents">Whether to read the window's button events (false reads only raylib's state, for tests).</param>
+    public RaylibInput(bool readEvents = true)
+    {
+        if (!readEvents) return;
+        _events = MouseButtonEvents.TryInstall(out var why);
+        if (!_events) Log.Info("Mouse buttons are read once a frame (" + why + "): a click within one frame is lost.");
+    }
 
     public void Tick()
     {
@@ -32,12 +42,35 @@ internal sealed class RaylibInput
         var m = GetMousePosition();
         var k = GetScreenWidth() > 0 ? (float)GetRenderWidth() / GetScreenWidth() : 1f;
         var pos = new Vector2(m.X * k, Screen.Height - m.Y * k);
-        var wheel = GetMouseWheelMove();
-        if (_pinch.Feed(pos, wheel, GetTime(), IsMouseButtonDown(MouseButton.Left))) { Keys(); return; }
-        if (IsMouseButtonPressed(MouseButton.Left)) PointerInput.Press(pos);
-        else if (IsMouseButtonReleased(MouseButton.Left)) PointerInput.Release(pos);
-        else PointerInput.Move(pos);
+        var edges = _events ? MouseButtonEvents.Edges : _polled;
+        if (!_events)
+        {
+            if (IsMouseButtonPressed(MouseButton.Left)) edges.Add(true);
+            else if (IsMouseButtonReleased(MouseButton.Left)) edges.Add(false);
+        }
+        Feed(pos, GetMouseWheelMove(), GetTime(), IsMouseButtonDown(MouseButton.Left), edges);
         Keys();
+    }
+
+    /// <summary>
+    /// One frame of the raw mouse: the cursor, the wheel, the button as held now and its presses and
+    /// releases since the last frame, all of which reach the pointer in order (a click that came and
+    /// went between two frames included).
+    /// </summary>
+    internal void Feed(Vector2 pos, float wheel, double now, bool held, ButtonEdges edges)
+    {
+        if (_pinch.Feed(pos, wheel, now, held))
+        {
+            edges.Clear();
+            return;
+        }
+        if (edges.Pending.Count == 0) PointerInput.Move(pos);
+        foreach (var press in edges.Pending)
+        {
+            if (press) PointerInput.Press(pos);
+            else PointerInput.Release(pos);
+        }
+        edges.Clear();
     }
 
     private static void Keys()
