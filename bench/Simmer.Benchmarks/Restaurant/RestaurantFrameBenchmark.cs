@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using IdleGame;
+using Simmer.Foundation;
 
 namespace Simmer.Benchmarks.Restaurant;
 
@@ -8,6 +9,11 @@ namespace Simmer.Benchmarks.Restaurant;
 /// and customers, every table's seats taken (drum taps keep more customers coming than the cooks
 /// serve), the collector car on its circuit loading and unloading with its flying coins, and the
 /// screens that exist so far (the desks and the HUD).
+/// <para>
+/// The object pool lets instances of a customer look go once they have been idle for 30 s, and builds
+/// one anew when that look is wanted again: with <see cref="IdleLooks"/> "kept" the pool keeps them,
+/// which shows the frame without those rebuilds.
+/// </para>
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -15,6 +21,10 @@ public class RestaurantFrameBenchmark
 {
     private GameBoot? _game;
     private int _frame;
+
+    /// <summary>"let go after 30 s" as in the game, or "kept".</summary>
+    [Params("let go after 30 s", "kept")]
+    public string IdleLooks { get; set; } = "let go after 30 s";
 
     /// <summary>Seats taken over all tables, of <see cref="Seats"/>.</summary>
     public int Taken { get; private set; }
@@ -24,6 +34,7 @@ public class RestaurantFrameBenchmark
     public void Setup()
     {
         IdleRandom.Reseed(21);
+        ObjectPool.KeepScale = IdleLooks == "kept" ? 1e6f : 1f;
         _game = GameBoot.Boot(() => GameBoot.FullRestaurant(0));
         // Two minutes of a busy drum: the tables fill, the pools hold every coin, customer and dish, and the car's texts are made.
         for (var i = 0; i < 120 * 60; i++) Frame();
@@ -52,7 +63,11 @@ public class RestaurantFrameBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _game?.Dispose();
+    public void Cleanup()
+    {
+        _game?.Dispose();
+        ObjectPool.KeepScale = 1f;
+    }
 
     [Benchmark]
     public void SteadyFrame() => Frame();

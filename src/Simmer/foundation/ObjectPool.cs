@@ -32,6 +32,12 @@ public sealed class ObjectPool : KeelSingleton<ObjectPool>
     public const float POOL_ITEM_DELETE_TIME = 30.0f;
     public const float ASSET_DELETE_TIME = 30.0f;
 
+    /// <summary>
+    /// How many times longer than the game's 30 s idle instances and empty pools are kept (1 in the game).
+    /// A benchmark raises it to measure a frame without the rebuilds that follow an expiry.
+    /// </summary>
+    internal static float KeepScale { get; set; } = 1f;
+
     private readonly Dictionary<string, PoolItem> mPoolItems = new(StringComparer.Ordinal);
     private readonly List<string> mKeys = new();
     private readonly List<int> mToDelete = new();
@@ -191,7 +197,7 @@ public sealed class ObjectPool : KeelSingleton<ObjectPool>
             var expired = -1;
             for (var i = mItems.Count - 1; i >= 0; i--)
             {
-                if (now - mItems[i].Time < POOL_ITEM_DELETE_TIME) continue;
+                if (now - mItems[i].Time < POOL_ITEM_DELETE_TIME * KeepScale) continue;
                 expired = i;
                 break;
             }
@@ -201,7 +207,7 @@ public sealed class ObjectPool : KeelSingleton<ObjectPool>
                 mItems.RemoveRange(0, expired + 1);
                 if (mItems.Count == 0) mNullTime = now;
             }
-            return mItems.Count > 0 || now - mNullTime < ASSET_DELETE_TIME;
+            return mItems.Count > 0 || now - mNullTime < ASSET_DELETE_TIME * KeepScale;
         }
 
         private void Notify(SceneObject go, bool spawn)
