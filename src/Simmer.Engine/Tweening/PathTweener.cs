@@ -69,9 +69,13 @@ public sealed class PathTweener : Tween
         CopyInput(waypoints);
         _duration = Math.Max(0, duration);
         _onWaypoint = null;
+        return this;
+    }
+
+    internal override void AtBeginning()
+    {
         _lastWaypoint = -1;
         _waypointLoop = 0;
-        return this;
     }
 
     public PathType PathType => _type;

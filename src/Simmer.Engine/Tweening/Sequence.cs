@@ -11,7 +11,8 @@ namespace Simmer.Engine.Tweening;
 /// so it can be found, killed and dies with that target like its child would.
 /// </para>
 /// A sequence is laid out before it starts; adding to a started or nested sequence throws.
-/// Incremental loops of a sequence play like restart loops.
+/// Incremental loops of a sequence play like restart loops. An owner that plays the same sequence at
+/// every event keeps it and plays it again with <see cref="Tween.Replay"/>.
 /// </summary>
 public sealed class Sequence : Tween
 {
@@ -137,6 +138,19 @@ public sealed class Sequence : Tween
 
     private protected override void Startup() { }
 
+    internal override void Unstart()
+    {
+        base.Unstart();
+        foreach (var e in _entries) e.Tween?.Unstart();
+    }
+
+    internal override void AtBeginning()
+    {
+        _last = -1;
+        _seqLoop = 0;
+        foreach (var e in _entries) e.Tween?.AtBeginning();
+    }
+
     private protected override void ApplyAt(double inLoop, int loop, bool fire)
     {
         if (loop != _seqLoop)
@@ -148,18 +162,21 @@ public sealed class Sequence : Tween
         if (_duration <= 0) local = 0;
         else if (IsLinear) local = IsBackwards(loop) ? _duration - inLoop : inLoop;
         else local = Math.Clamp(Progress(inLoop, loop) * _duration, 0, _duration);
+        var generation = Generation;
         Drive(_last, local, fire);
-        _last = local;
+        // A callback on the way may have replayed the sequence: its fresh state stays.
+        if (Generation == generation) _last = local;
     }
 
     /// <summary>Moves the children from timeline point <paramref name="from"/> to <paramref name="to"/>.</summary>
     private void Drive(double from, double to, bool fire)
     {
+        var generation = Generation;
         if (to >= from)
         {
             for (var i = 0; i < _entries.Count; i++)
             {
-                if (!_active) return;
+                if (!_active || Generation != generation) return;
                 var e = _entries[i];
                 if (e.Tween is null)
                 {
@@ -176,7 +193,7 @@ public sealed class Sequence : Tween
         {
             for (var i = _entries.Count - 1; i >= 0; i--)
             {
-                if (!_active) return;
+                if (!_active || Generation != generation) return;
                 var e = _entries[i];
                 if (e.Tween is null)
                 {
@@ -201,6 +218,7 @@ public sealed class Sequence : Tween
             child.Seek(0, fire: false);
             child._loop = 0;
             child._complete = false;
+            child.AtBeginning();
         }
         _last = -1;
     }

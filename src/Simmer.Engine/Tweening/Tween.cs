@@ -179,7 +179,55 @@ public abstract class Tween
         _time = includeDelay ? 0 : _delay;
         _loop = 0;
         _complete = false;
+        AtBeginning();
     }
+
+    /// <summary>
+    /// Plays the tween again as if it were just made with the same settings and callbacks, whether
+    /// it is running, complete or killed: back in the manager, playing, not started. Nothing is
+    /// written until its next update, where it (and each child of a sequence, when the timeline
+    /// reaches it) takes its start value from where the value is then, as a new tween would; the
+    /// start, inserted, waypoint and completion callbacks run again.
+    /// <para>
+    /// An owner that plays the same animation at every event builds it once, keeps it and replays
+    /// it at each later use, which allocates nothing. Auto-kill may stay on: a tween killed when it
+    /// completed, by its target's kill or by a scene reset is revived too. Data that changes between
+    /// uses goes in the owner's fields, read by callbacks cached once.
+    /// <code>
+    /// _pulse ??= Tweens.Sequence().Append(icon.TweenScale(1.2f, 0.15f)).Append(icon.TweenScale(1f, 0.15f));
+    /// _pulse.Replay();   // also right after the first build: it just starts as built
+    /// </code>
+    /// A tween inside a sequence is replayed by its sequence.
+    /// </para>
+    /// </summary>
+    public void Replay()
+    {
+        CheckUnlocked();
+        Tweens.Detach(this);
+        Unstart();
+        _playing = true;
+        _active = true;
+        Tweens.Add(this);
+    }
+
+    /// <summary>Forgets that the tween started: its start values are read again when it is next reached.</summary>
+    internal virtual void Unstart()
+    {
+        _time = 0;
+        _loop = 0;
+        _started = false;
+        _complete = false;
+        _playAnnounced = false;
+        _generation++;
+        AtBeginning();
+    }
+
+    /// <summary>
+    /// The tween was put back at its very start without callbacks (rewound, restarted, waiting out
+    /// its delay again, or not started): what it reports on the way (a sequence's callbacks at 0,
+    /// a path's first waypoint) is reported again as it plays on.
+    /// </summary>
+    internal virtual void AtBeginning() { }
 
     /// <summary>
     /// Jumps to the end and runs the callbacks on the way (start when it had not started, step
@@ -247,18 +295,8 @@ public abstract class Tween
     /// </summary>
     private protected void Renew()
     {
-        CheckUnlocked();
-        Tweens.Detach(this);
-        _time = 0;
-        _loop = 0;
-        _started = false;
-        _complete = false;
-        _playing = true;
-        _active = true;
-        _playAnnounced = false;
-        _generation++;
+        Replay();
         _onStart = _onPlay = _onUpdate = _onStepComplete = _onComplete = _onKill = null;
-        Tweens.Add(this);
     }
 
     // ---- settings (fluent forms are in TweenSettings) ----
@@ -309,6 +347,7 @@ public abstract class Tween
             _loop = 0;
             _complete = false;
             ApplyAt(0, 0, fire: false);
+            AtBeginning();
             return;
         }
         if (!_started)
@@ -352,6 +391,7 @@ public abstract class Tween
         while (_loop < loop)
         {
             ApplyAt(_duration, _loop, fire);
+            if (!_active || _generation != generation) return;
             if (fire)
             {
                 _onStepComplete?.Invoke();
@@ -362,6 +402,7 @@ public abstract class Tween
         if (_loop > loop) _loop = loop;
 
         ApplyAt(inLoop, loop, fire);
+        if (!_active || _generation != generation) return;
         if (fire)
         {
             _onUpdate?.Invoke();
