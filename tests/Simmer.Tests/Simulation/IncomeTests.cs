@@ -1,4 +1,5 @@
 using IdleGame;
+using IdleView;
 using Simmer.Foundation;
 using Simmer.Tests.Data;
 using Simmer.Tests.Shared;
@@ -117,6 +118,16 @@ public sealed class IncomeTests : IDisposable
         Assert.Equal(expected, Income.IdealIncome(t => demand[t]), expected * 1e-5);
         Assert.Equal(best, Income.mFoodWorkDistributionDic[1]);
         Assert.Equal(0, Income.mWorkFoodSpeedDistributionDic[1]);
+    }
+
+    [Fact]
+    public void The_meter_reads_its_rates_again_without_allocating()
+    {
+        Restaurant([TypeOfFood.Food2], (TypeOfFood.Food1, 1), (TypeOfFood.Food1, 30), (TypeOfFood.Food2, 10));
+        IdleCustomerController.Instance.RefreshFactors();
+        var first = IncomeRates.FromController();
+        Assert.Equal(0, Allocations.OnRepeat(() => IncomeRates.FromController()));
+        Assert.Equal(first, IncomeRates.FromController());
     }
 
     [Fact]

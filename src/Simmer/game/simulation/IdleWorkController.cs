@@ -25,6 +25,7 @@ public sealed class IdleWorkController : Singleton<IdleWorkController>
 
     private readonly List<int> mWorkFoodBaseValueDotFactorList = new();
     private readonly List<int> mFoodTypeBaseValueWorkIndexDotFactorList = new();
+    private Comparison<int>? mByWithoutChefKey, mByWithChefKey;
     private readonly List<IdleWorker> mWorkers = new();
 
     public event Action<int>? OnUpgradeWork;
@@ -181,7 +182,7 @@ public sealed class IdleWorkController : Singleton<IdleWorkController>
         var list = mWorkFoodBaseValueDotFactorList;
         list.Clear();
         for (var i = 0; i < GetCurrentUnlockWorkCount(); i++) list.Add(i);
-        list.Sort((a, b) => WithoutChefKey(b).CompareTo(WithoutChefKey(a)));
+        list.Sort(mByWithoutChefKey ??= (a, b) => WithoutChefKey(b).CompareTo(WithoutChefKey(a)));
         return list;
     }
 
@@ -194,7 +195,7 @@ public sealed class IdleWorkController : Singleton<IdleWorkController>
         list.Clear();
         for (var i = 0; i < GetCurrentUnlockWorkCount(); i++)
             if (GetWorkFoodType(i) == type) list.Add(i);
-        list.Sort((a, b) => WithChefKey(b).CompareTo(WithChefKey(a)));
+        list.Sort(mByWithChefKey ??= (a, b) => WithChefKey(b).CompareTo(WithChefKey(a)));
         return list;
     }
 
