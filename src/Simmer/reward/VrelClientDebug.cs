@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using Simmer.Engine;
 using Simmer.Engine.UI;
+using Simmer.Foundation;
 using VrelOrvelNetwork;
 
 namespace Simmer.Reward;
@@ -39,6 +40,7 @@ public sealed class VrelClientDebug : Behaviour
     private double _lastTapTime = double.NegativeInfinity;
     private Vector2 _lastTapPosition;
     private int _tapCount;
+    private readonly IntTextCache _frameRateTexts = new("Debug-{0}");
 
     /// <summary>Makes the page from its template; the entrance shows at once only when <paramref name="enable"/>.</summary>
     public static void AttachDebug(bool enable)
@@ -126,7 +128,7 @@ public sealed class VrelClientDebug : Behaviour
         var elapsed = Time.GameTime - lastFrameRateUpdateTime;
         if (elapsed < 0.8f) return;
         if (debugEntranceText.IsAlive())
-            debugEntranceText.Content = string.Format(CultureInfo.InvariantCulture, "Debug-{0}", (int)(framesSinceLastFrameRateUpdate / elapsed));
+            debugEntranceText.Content = _frameRateTexts.Get((int)(framesSinceLastFrameRateUpdate / elapsed));
         lastFrameRateUpdateTime = Time.GameTime;
         framesSinceLastFrameRateUpdate = 0;
     }

@@ -93,5 +93,6 @@ public class LocalizationTests
         Assert.Equal(material, found.Name, ignoreCase: true);
         Assert.Same(found, Texts.GetTextMaterial(colour.ToUpperInvariant()));
         Assert.Same(found, Texts.GetTextMaterial(colour.ToLowerInvariant()));
+        Assert.Equal(0, Allocations.OnRepeat(() => Texts.GetTextMaterial(colour)));
     }
 }

@@ -34,6 +34,7 @@ public class NumberUnitTests
         Assert.Equal(expected, NumberUnit.MinifyFormat(value));
         Assert.Equal(expected, NumberUnit.MinifyFormatCached(value));
         Assert.Equal(expected, NumberUnit.MinifyFormatCached(value));
+        Assert.Equal(expected + " / Sec", NumberUnit.MinifyFormatCached(value, " / Sec"));
     }
 
     [Fact]
@@ -44,6 +45,37 @@ public class NumberUnitTests
         for (var i = 0; i < NumberUnit.FormatCacheSize + 10; i++)
             Assert.Equal(NumberUnit.MinifyFormat(i * 7.77), NumberUnit.MinifyFormatCached(i * 7.77));
         Assert.Equal("12.3", NumberUnit.MinifyFormatCached(12.34));
+        // 0 and -0 are equal doubles with different texts.
+        Assert.Equal(("0", "-0"), (NumberUnit.MinifyFormatCached(0.0), NumberUnit.MinifyFormatCached(-0.0)));
+        Assert.Equal(("12.3 / Sec", "12.3/s"), (NumberUnit.MinifyFormatCached(12.34, " / Sec"), NumberUnit.MinifyFormatCached(12.34, "/s")));
+    }
+
+    [Fact]
+    public void Cached_texts_of_values_shown_before_allocate_nothing()
+    {
+        var values = new[] { 0, -0.0, 12.34, 999600, 1234567, 2.5e15, double.NaN };
+        var frameRates = new IntTextCache("Debug-{0}");
+        Assert.Equal(0, Allocations.OnRepeat(() =>
+        {
+            foreach (var v in values)
+            {
+                NumberUnit.MinifyFormatCached(v);
+                NumberUnit.MinifyFormatCached(v, " / Sec");
+            }
+            for (var fps = 55; fps <= 62; fps++) frameRates.Get(fps);
+        }));
+    }
+
+    [Theory]
+    [InlineData("Debug-{0}", 60, "Debug-60")]
+    [InlineData("Debug-{0}", -1, "Debug--1")]
+    public void The_int_text_cache_gives_the_formatted_text_each_time_and_past_its_size(string format, int value, string expected)
+    {
+        var cache = new IntTextCache(format);
+        Assert.Equal(expected, cache.Get(value));
+        for (var i = 0; i <= IntTextCache.Size; i++) cache.Get(i + 10_000);
+        Assert.Equal(expected, cache.Get(value));
+        Assert.Same(cache.Get(value), cache.Get(value));
     }
 
     [Theory]

@@ -150,4 +150,14 @@ public class DebugPageTests
         rig.Player.RunFor(1);
         Assert.Matches("^Debug-[0-9]+$", page.debugEntranceText!.Content);
     }
+
+    [Fact]
+    public async Task Frame_rate_texts_shown_before_are_not_made_again()
+    {
+        var (rig, page) = await Page(signedIn: false);
+        await using var _ = rig;
+        rig.Player.RunFor(2); // past the first count, which took in the start-up frames
+        Assert.Equal(0, Allocations.OnRepeat(() => rig.Player.RunFor(1)));
+        Assert.Matches("^Debug-[0-9]+$", page.debugEntranceText!.Content);
+    }
 }

@@ -251,6 +251,27 @@ public class DeskRowTests
     }
 
     [Fact]
+    public void Payments_and_a_pick_ups_count_down_over_amounts_shown_before_make_no_new_text()
+    {
+        using var rig = Boot(1);
+        var desk = Desks[0];
+        WorkData.ChangeStoredCoin(0, true, 1000);
+        Assert.Equal(0, Allocations.OnRepeat(() =>
+        {
+            WorkData.ChangeStoredCoin(0, true, 250);
+            WorkData.ChangeStoredCoin(0, false, 250);
+        }));
+        Assert.Equal("1K", desk.m_StoredText!.Content);
+
+        WorkData.ManagerLoading(0, 1000, 2f);
+        Assert.Equal(0, Allocations.OnRepeat(() =>
+        {
+            for (var frame = 0; frame <= 120; frame++) desk.CountDown(frame / 60f);
+        }));
+        Assert.Equal("0", desk.m_StoredText.Content);
+    }
+
+    [Fact]
     public void A_station_at_its_last_level_shows_the_maximum_mark_and_no_arrows()
     {
         using var rig = Boot(1);

@@ -74,6 +74,20 @@ public class HudTests
         Assert.Equal("1.45K", Counters.m_TxtCoin!.Content);
     }
 
+    [Fact]
+    public void A_count_up_over_amounts_shown_before_makes_no_new_text()
+    {
+        using var rig = new ScreenRig();
+        ScreenRig.Cash.ChangeCoin(true, 1000);
+        ScreenRig.Cash.ManagerAdding(500, 5f);
+        var counters = Counters;
+        Assert.Equal(0, Allocations.OnRepeat(() =>
+        {
+            for (var frame = 0; frame <= 300; frame++) counters.CountUp(frame / 60f);
+        }));
+        Assert.Equal("1.5K", counters.m_TxtCoin!.Content);
+    }
+
     public static TheoryData<IncomeRates, int, bool, string, bool, float> Readings() => new()
     {
         // One dish: no bonus whatever the ratio.

@@ -61,19 +61,35 @@ public static class NumberUnit
     /// (up to <see cref="FormatCacheSize"/>, then the cache starts over), so a value shown before makes no
     /// new text. Each thread keeps its own cache.
     /// </summary>
-    public static string MinifyFormatCached(double num)
+    public static string MinifyFormatCached(double num) => MinifyFormatCached(num, string.Empty);
+
+    /// <summary>
+    /// <see cref="MinifyFormat"/> followed by a fixed <paramref name="suffix"/> (" / Sec"), kept like
+    /// <see cref="MinifyFormatCached(double)"/>: one cache for each suffix.
+    /// </summary>
+    public static string MinifyFormatCached(double num, string suffix)
     {
-        var cache = s_formatCache ??= new Dictionary<double, string>(FormatCacheSize);
+        var caches = s_formatCaches ??= new Dictionary<string, Dictionary<double, string>>(StringComparer.Ordinal);
+        if (!caches.TryGetValue(suffix, out var cache))
+            caches.Add(suffix, cache = new Dictionary<double, string>(FormatCacheSize, ExactDoubleComparer.Instance));
         var rounded = Round(num, 3);
         if (cache.TryGetValue(rounded, out var text)) return text;
         if (cache.Count >= FormatCacheSize) cache.Clear();
-        text = Minify(rounded);
+        text = Minify(rounded) + suffix;
         cache.Add(rounded, text);
         return text;
     }
 
     public const int FormatCacheSize = 4096;
-    [ThreadStatic] private static Dictionary<double, string>? s_formatCache;
+    [ThreadStatic] private static Dictionary<string, Dictionary<double, string>>? s_formatCaches;
+
+    // Keys by bits: 0 and -0 are one value to double.Equals, but their texts differ ("0", "-0").
+    private sealed class ExactDoubleComparer : IEqualityComparer<double>
+    {
+        public static readonly ExactDoubleComparer Instance = new();
+        public bool Equals(double x, double y) => BitConverter.DoubleToInt64Bits(x) == BitConverter.DoubleToInt64Bits(y);
+        public int GetHashCode(double d) => BitConverter.DoubleToInt64Bits(d).GetHashCode();
+    }
 
     /// <summary>Money text: cut down to three significant digits, then suffixed.</summary>
     public static string FloorMinifyFormat(double num) => Minify(Floor(num));

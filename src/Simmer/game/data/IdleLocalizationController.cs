@@ -19,8 +19,8 @@ public sealed class IdleLocalizationController : Singleton<IdleLocalizationContr
     // The current language's map: the table holder's own map object, not a copy. None before Init.
     private static Dictionary<string, string>? mLanguages;
 
-    // Font materials by colour suffix (" 502A14", or "" for the plain one); emptied by every language change.
-    private static readonly Dictionary<string, Material?> mFontMaterials = new(StringComparer.Ordinal);
+    // Font materials by outline colour in any case ("502a14" is "502A14"; "" the plain one); emptied by every language change.
+    private static readonly Dictionary<string, Material?> mFontMaterials = new(StringComparer.OrdinalIgnoreCase);
 
     // Patterns that failed to format, each reported once.
     private static readonly HashSet<string> s_badPatterns = new(StringComparer.Ordinal);
@@ -99,11 +99,11 @@ public sealed class IdleLocalizationController : Singleton<IdleLocalizationContr
     /// </summary>
     public Material? GetTextMaterial(string? colour)
     {
-        var upper = (colour ?? "").ToUpperInvariant();
-        var suffix = upper.Length == 0 ? "" : " " + upper;
-        if (mFontMaterials.TryGetValue(suffix, out var material)) return material;
+        colour ??= "";
+        if (mFontMaterials.TryGetValue(colour, out var material)) return material;
+        var suffix = colour.Length == 0 ? "" : " " + colour.ToUpperInvariant();
         material = Resources.Load<Material>(FontPathOf(FontLanguage(Settings.CurLanguageType), suffix));
-        mFontMaterials[suffix] = material;
+        mFontMaterials[colour] = material;
         return material;
     }
 

@@ -275,7 +275,7 @@ public sealed class IdleCustomer : IdleMoveableBase, IRecycleable
         if (m_TxtCoin is not null)
         {
             var boost = IdleBoostController.Instance.IsAdBoost;
-            m_TxtCoin.Content = NumberUnit.MinifyFormat(coin);
+            m_TxtCoin.Content = NumberUnit.MinifyFormatCached(coin);
             m_TxtCoin.Color = boost ? ColorUtil.HexToColor(BoostCoinColor) : Color.White;
             m_TxtCoin.FontMaterial = IdleLocalizationController.Instance.GetTextMaterial(boost ? "391c10" : "502A14");
         }

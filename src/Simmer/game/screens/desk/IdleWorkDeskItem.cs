@@ -240,7 +240,7 @@ public sealed class IdleWorkDeskItem : Behaviour, ISettleOnTeardown
     private void OnChangeStoredCoin(int workIndex, double old, double now)
     {
         if (workIndex != mCurIndex || mCurState != StateOfWork.Unlocked) return;
-        if (!mIsLoading && m_StoredText is not null) m_StoredText.Content = NumberUnit.MinifyFormat(now);
+        if (!mIsLoading && m_StoredText is not null) m_StoredText.Content = NumberUnit.MinifyFormatCached(now);
         if (now > old && mCoinState <= 4) mCoinState++;
         ShowPile();
     }
@@ -380,21 +380,31 @@ public sealed class IdleWorkDeskItem : Behaviour, ISettleOnTeardown
             return;
         }
         var ratio = Math.Abs(stored) <= Epsilon ? 1f : (float)(load / stored);
-        var loadSpeed = load / seconds;
-        mLoadTimer = this.DelayAction(seconds, Settle, elapsed =>
-        {
-            if (m_StoredText is not null) m_StoredText.Content = NumberUnit.MinifyFormatCached(Math.Max(WorkData.GetWorkStoredCoin(mCurIndex) - loadSpeed * elapsed, 0));
-        });
+        mLoadSpeed = load / seconds;
+        mLoadTimer = this.DelayAction(seconds, mSettle ??= Settle, mCountDown ??= CountDown);
         var takesAll = Math.Abs(stored - load) <= Epsilon;
         var stages = (int)MathF.Round(ratio * mCoinState);
         if (takesAll) stages = mCoinState;
         else if (stages == mCoinState) stages--;
         if (stages <= 0) return;
-        mChangeStateTimer = this.LoopAction(seconds / stages, stages, () =>
-        {
-            mCoinState = Math.Max(mCoinState - 1, 0);
-            ShowPile();
-        }, null, null);
+        mChangeStateTimer = this.LoopAction(seconds / stages, stages, mTakeStage ??= TakeStage, null, null);
+    }
+
+    // The running pick-up's coins a second; a new pick-up settles the old one (and its timers) first.
+    private double mLoadSpeed;
+    private Action? mSettle;
+    private Action<float>? mCountDown;
+    private Action? mTakeStage;
+
+    internal void CountDown(float elapsed)
+    {
+        if (m_StoredText is not null) m_StoredText.Content = NumberUnit.MinifyFormatCached(Math.Max(WorkData.GetWorkStoredCoin(mCurIndex) - mLoadSpeed * elapsed, 0));
+    }
+
+    private void TakeStage()
+    {
+        mCoinState = Math.Max(mCoinState - 1, 0);
+        ShowPile();
     }
 
     /// <summary>
@@ -411,7 +421,7 @@ public sealed class IdleWorkDeskItem : Behaviour, ISettleOnTeardown
         Timer.Cancel(mChangeStateTimer);
         mChangeStateTimer = null;
         var left = Math.Max(WorkData.GetWorkStoredCoin(mCurIndex) - mLoad, 0);
-        if (m_StoredText is not null) m_StoredText.Content = NumberUnit.MinifyFormat(left);
+        if (m_StoredText is not null) m_StoredText.Content = NumberUnit.MinifyFormatCached(left);
         WorkData.ChangeStoredCoin(mCurIndex, false, mLoad);
         mCoinState = PileStage(WorkData.GetWorkStoredCoin(mCurIndex));
         ShowPile();

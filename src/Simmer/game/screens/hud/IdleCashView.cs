@@ -53,12 +53,12 @@ public sealed class IdleCashView : Behaviour, ISettleOnTeardown
 
     private void ShowCoin(double coins)
     {
-        if (m_TxtCoin is not null) m_TxtCoin.Content = NumberUnit.MinifyFormat(coins);
+        if (m_TxtCoin is not null) m_TxtCoin.Content = NumberUnit.MinifyFormatCached(coins);
     }
 
     private void ShowDiamond(double diamonds)
     {
-        if (m_TxtDiamond is not null) m_TxtDiamond.Content = NumberUnit.MinifyFormat(diamonds);
+        if (m_TxtDiamond is not null) m_TxtDiamond.Content = NumberUnit.MinifyFormatCached(diamonds);
     }
 
     // A change during a count-up joins the counted amount instead of interrupting it.
@@ -89,7 +89,7 @@ public sealed class IdleCashView : Behaviour, ISettleOnTeardown
     private Action? mSettle;
     private Action<float>? mCountUp;
 
-    private void CountUp(float elapsed) => ShowCoin(mLastCoin + mAddSpeed * elapsed);
+    internal void CountUp(float elapsed) => ShowCoin(mLastCoin + mAddSpeed * elapsed);
 
     /// <summary>Ends a running count-up: the counter shows the true balance. Nothing when none runs.</summary>
     public void Settle()

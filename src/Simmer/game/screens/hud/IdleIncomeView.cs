@@ -179,10 +179,10 @@ public sealed class IdleIncomeView : Behaviour
         }
         if (bonus) shown *= BonusFactor;
 
-        if (NumberUnit.MinifyFormat(mLastIncome) != NumberUnit.MinifyFormat(shown)) FlashIncome(mLastRatio <= ratio);
+        if (NumberUnit.MinifyFormatCached(mLastIncome) != NumberUnit.MinifyFormatCached(shown)) FlashIncome(mLastRatio <= ratio);
         mLastRatio = ratio;
         mLastIncome = shown;
-        if (m_TxtIncome is not null) m_TxtIncome.Content = NumberUnit.MinifyFormat(shown) + PerSecond;
+        if (m_TxtIncome is not null) m_TxtIncome.Content = NumberUnit.MinifyFormatCached(shown, PerSecond);
     }
 
     private void PulseManager()
