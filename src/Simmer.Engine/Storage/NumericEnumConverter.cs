@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -27,9 +28,26 @@ internal sealed class NumericEnumConverterFactory : JsonConverterFactory
 
         public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options)
         {
-            if (s_unsigned) writer.WriteNumberValue(Convert.ToUInt64(value, CultureInfo.InvariantCulture));
-            else writer.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
+            if (s_unsigned) writer.WriteNumberValue(ToUInt64(value));
+            else writer.WriteNumberValue(ToInt64(value));
         }
+
+        // The number of an enum read straight from its bytes, without boxing it.
+        private static long ToInt64(T value) => Unsafe.SizeOf<T>() switch
+        {
+            1 => Unsafe.As<T, sbyte>(ref value),
+            2 => Unsafe.As<T, short>(ref value),
+            4 => Unsafe.As<T, int>(ref value),
+            _ => Unsafe.As<T, long>(ref value),
+        };
+
+        private static ulong ToUInt64(T value) => Unsafe.SizeOf<T>() switch
+        {
+            1 => Unsafe.As<T, byte>(ref value),
+            2 => Unsafe.As<T, ushort>(ref value),
+            4 => Unsafe.As<T, uint>(ref value),
+            _ => Unsafe.As<T, ulong>(ref value),
+        };
 
         public override T ReadAsPropertyName(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
         {
@@ -39,9 +57,14 @@ internal sealed class NumericEnumConverterFactory : JsonConverterFactory
             throw new JsonException($"an enum number was expected for {typeof(T).Name}, not '{text}'");
         }
 
-        public override void WriteAsPropertyName(Utf8JsonWriter writer, T value, JsonSerializerOptions options) =>
-            writer.WritePropertyName(s_unsigned
-                ? Convert.ToUInt64(value, CultureInfo.InvariantCulture).ToString(CultureInfo.InvariantCulture)
-                : Convert.ToInt64(value, CultureInfo.InvariantCulture).ToString(CultureInfo.InvariantCulture));
+        public override void WriteAsPropertyName(Utf8JsonWriter writer, T value, JsonSerializerOptions options)
+        {
+            Span<byte> digits = stackalloc byte[20];
+            var written = 0;
+            _ = s_unsigned
+                ? ToUInt64(value).TryFormat(digits, out written, default, CultureInfo.InvariantCulture)
+                : ToInt64(value).TryFormat(digits, out written, default, CultureInfo.InvariantCulture);
+            writer.WritePropertyName(digits[..written]);
+        }
     }
 }

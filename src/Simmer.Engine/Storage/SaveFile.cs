@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace Simmer.Engine;
@@ -10,6 +11,8 @@ namespace Simmer.Engine;
 /// asking for another type gives the default with one log line. An enum reads from the numbers of
 /// its number type and back (also inside lists and as dictionary keys). Saving takes a copy of the value
 /// and every load gives a new object, so later changes to the caller's object do not leak in.
+/// Saves and syncs reuse their buffers and writers: once the values have reached their sizes, they
+/// take no memory but the handle of the file being written.
 /// </summary>
 public sealed class SaveFile
 {
@@ -26,6 +29,7 @@ public sealed class SaveFile
     private readonly object _lock = new();
     private readonly Dictionary<string, StoredValue> _entries = new(StringComparer.Ordinal);
     private readonly string _owner;
+    private readonly StoreFile _store;
     private bool _blocked;
 
     /// <summary>Opens <see cref="DefaultFileName"/> in the data folder.</summary>
@@ -39,7 +43,8 @@ public sealed class SaveFile
         ArgumentException.ThrowIfNullOrEmpty(path);
         _owner = owner;
         FilePath = System.IO.Path.GetFullPath(System.IO.Path.IsPathRooted(path) ? path : System.IO.Path.Combine(Application.DataPath, path));
-        _blocked = StoreFile.Read(FilePath, _owner, _entries) == StoreFile.ReadResult.Blocked;
+        _store = new StoreFile(FilePath);
+        _blocked = _store.Read(_owner, _entries) == StoreFile.ReadResult.Blocked;
     }
 
     /// <summary>The full path of the file on disk.</summary>
@@ -72,21 +77,20 @@ public sealed class SaveFile
     {
         ArgumentNullException.ThrowIfNull(key);
         value = default!;
-        StoredValue stored;
         lock (_lock)
         {
-            if (!_entries.TryGetValue(key, out stored)) { storedType = null; return LoadStatus.Missing; }
-        }
-        storedType = stored.Type;
-        if (!TypeTag.Matches(stored.Type, TypeTag.Of<T>())) return LoadStatus.WrongType;
-        try
-        {
-            value = stored.Value.Deserialize<T>(ValueOptions)!;
-            return LoadStatus.Found;
-        }
-        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
-        {
-            return LoadStatus.Undecodable;
+            if (!_entries.TryGetValue(key, out var stored)) { storedType = null; return LoadStatus.Missing; }
+            storedType = stored.Type;
+            if (!TypeTag.Matches(stored.Type, TypeTag.Of<T>())) return LoadStatus.WrongType;
+            try
+            {
+                value = JsonSerializer.Deserialize<T>(stored.Json, ValueOptions)!;
+                return LoadStatus.Found;
+            }
+            catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+            {
+                return LoadStatus.Undecodable;
+            }
         }
     }
 
@@ -94,17 +98,23 @@ public sealed class SaveFile
     public void Save<T>(string key, T value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        JsonElement element;
-        try
+        lock (_lock)
         {
-            element = JsonSerializer.SerializeToElement(value, ValueOptions);
+            ReadOnlySpan<byte> json;
+            try
+            {
+                JsonSerializer.Serialize(_store.BeginValue(), value, ValueOptions);
+                json = _store.EndValue();
+            }
+            catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+            {
+                Log.Error($"{_owner}: a {TypeTag.Of<T>()} cannot be stored under '{key}': {e.Message}");
+                return;
+            }
+            ref var stored = ref CollectionsMarshal.GetValueRefOrAddDefault(_entries, key, out _);
+            if (stored is null) stored = new StoredValue(TypeTag.Of<T>(), json);
+            else stored.Set(TypeTag.Of<T>(), json);
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
-        {
-            Log.Error($"{_owner}: a {TypeTag.Of<T>()} cannot be stored under '{key}': {e.Message}");
-            return;
-        }
-        lock (_lock) _entries[key] = new StoredValue(TypeTag.Of<T>(), element);
     }
 
     public bool KeyExists(string key)
@@ -147,7 +157,7 @@ public sealed class SaveFile
                 return false;
             }
             _blocked = false;
-            return StoreFile.Write(FilePath, _entries, _owner);
+            return _store.Write(_entries, _owner);
         }
     }
 }

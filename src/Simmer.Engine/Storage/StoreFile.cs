@@ -1,22 +1,107 @@
+using System.Buffers;
 using System.Globalization;
+using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace Simmer.Engine;
 
-/// <summary>One stored value: the tag of its type and its JSON form.</summary>
-internal readonly record struct StoredValue(string Type, JsonElement Value);
+/// <summary>
+/// One stored value: the tag of its type and its JSON text exactly as the file holds it after
+/// <c>"v": </c> (indented to the depth of the entry). The text's buffer is kept and written over by
+/// later saves of the key.
+/// </summary>
+internal sealed class StoredValue
+{
+    private byte[] _json = [];
+    private int _length;
+
+    public StoredValue(string type, ReadOnlySpan<byte> json)
+    {
+        Type = type;
+        Set(type, json);
+    }
+
+    public string Type { get; private set; }
+
+    public ReadOnlySpan<byte> Json => _json.AsSpan(0, _length);
+
+    public void Set(string type, ReadOnlySpan<byte> json)
+    {
+        Type = type;
+        if (json.SequenceEqual(Json)) return;
+        // Room to grow: a number that gains a digit or a list that gains an entry keeps its buffer.
+        if (json.Length > _json.Length) _json = new byte[(int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(json.Length, 16))];
+        json.CopyTo(_json);
+        _length = json.Length;
+    }
+}
 
 /// <summary>
 /// The file form shared by the save file and the preference store: a JSON object
-/// <c>{"format":"simmer-kv","version":1,"entries":{"key":{"t":"int","v":5}}}</c>.
+/// <c>{"format":"simmer-kv","version":1,"entries":{"key":{"t":"int","v":5}}}</c>, indented.
 /// Writes go to a temporary file that is flushed to the disk and renamed over the old one, so a
 /// crash leaves either the old file or the new one. A file that cannot be read is moved aside.
+/// One instance serves one file and keeps its buffers and writers between uses; it is not thread-safe.
 /// </summary>
-internal static class StoreFile
+internal sealed class StoreFile
 {
     private const string Format = "simmer-kv";
     private const int Version = 1;
+
+    // A value sits three objects deep in the file (the root, "entries", its entry): two spaces each.
+    private static ReadOnlySpan<byte> ValueIndent => "      "u8;
+    private static readonly JsonWriterOptions s_writerOptions = new() { Indented = true };
+
+    private readonly string _path;
+    private readonly string _temp;
+    private readonly string _folder;
+    private readonly ArrayBufferWriter<byte> _file = new(4096);
+    private readonly Utf8JsonWriter _fileWriter;
+    private readonly ArrayBufferWriter<byte> _value = new(256);
+    private readonly ArrayBufferWriter<byte> _indented = new(256);
+    private readonly Utf8JsonWriter _valueWriter;
+
+    /// <param name="path">The full path of the file.</param>
+    public StoreFile(string path)
+    {
+        _path = path;
+        _temp = path + ".tmp";
+        _folder = Path.GetDirectoryName(path)!;
+        _fileWriter = new Utf8JsonWriter(_file, s_writerOptions);
+        _valueWriter = new Utf8JsonWriter(_value, s_writerOptions);
+    }
+
+    /// <summary>A writer, emptied, for one value; <see cref="EndValue"/> gives its stored text.</summary>
+    public Utf8JsonWriter BeginValue()
+    {
+        _value.ResetWrittenCount();
+        _valueWriter.Reset(_value);
+        return _valueWriter;
+    }
+
+    /// <summary>
+    /// The value written since <see cref="BeginValue"/> as the file holds it: written by the same
+    /// indenting writer, each new line moved in to the depth of an entry's value. Valid until the next use.
+    /// </summary>
+    public ReadOnlySpan<byte> EndValue()
+    {
+        _valueWriter.Flush();
+        var rest = _value.WrittenSpan;
+        // Every line break of an indented writer lies between tokens: text values escape theirs.
+        var newLine = rest.IndexOf((byte)'\n');
+        if (newLine < 0) return rest;
+        _indented.ResetWrittenCount();
+        while (newLine >= 0)
+        {
+            _indented.Write(rest[..(newLine + 1)]);
+            _indented.Write(ValueIndent);
+            rest = rest[(newLine + 1)..];
+            newLine = rest.IndexOf((byte)'\n');
+        }
+        _indented.Write(rest);
+        return _indented.WrittenSpan;
+    }
 
     public enum ReadResult
     {
@@ -29,8 +114,9 @@ internal static class StoreFile
         Blocked,
     }
 
-    public static ReadResult Read(string path, string owner, Dictionary<string, StoredValue> into)
+    public ReadResult Read(string owner, Dictionary<string, StoredValue> into)
     {
+        var path = _path;
         into.Clear();
         if (!File.Exists(path)) return ReadResult.Missing;
         string? problem;
@@ -56,7 +142,7 @@ internal static class StoreFile
         return ReadResult.MovedAside;
     }
 
-    private static string? Parse(byte[] bytes, Dictionary<string, StoredValue> into)
+    private string? Parse(byte[] bytes, Dictionary<string, StoredValue> into)
     {
         // The JSON reader leaves broken UTF-8 inside strings to the moment they are read.
         if (!System.Text.Unicode.Utf8.IsValid(bytes)) return "not UTF-8 text";
@@ -77,7 +163,8 @@ internal static class StoreFile
                     || !entry.Value.TryGetProperty("t", out var t) || t.ValueKind != JsonValueKind.String
                     || !entry.Value.TryGetProperty("v", out var value))
                     return $"malformed entry '{entry.Name}'";
-                into[entry.Name] = new StoredValue(t.GetString()!, value.Clone());
+                value.WriteTo(BeginValue());
+                into[entry.Name] = new StoredValue(t.GetString()!, EndValue());
             }
             return null;
         }
@@ -88,46 +175,47 @@ internal static class StoreFile
     }
 
     /// <summary>Writes all entries; false (with one error line) when the file could not be written.</summary>
-    public static bool Write(string path, IEnumerable<KeyValuePair<string, StoredValue>> entries, string owner)
+    public bool Write(Dictionary<string, StoredValue> entries, string owner)
     {
-        var temp = path + ".tmp";
+        var w = _fileWriter;
+        _file.ResetWrittenCount();
+        w.Reset(_file);
+        w.WriteStartObject();
+        w.WriteString("format"u8, Format);
+        w.WriteNumber("version"u8, Version);
+        w.WriteStartObject("entries"u8);
+        foreach (var (key, value) in entries)
+        {
+            w.WriteStartObject(key);
+            w.WriteString("t"u8, value.Type);
+            w.WritePropertyName("v"u8);
+            w.WriteRawValue(value.Json, skipInputValidation: true);
+            w.WriteEndObject();
+        }
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
+
         try
         {
-            var dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            if (!Directory.Exists(_folder)) Directory.CreateDirectory(_folder);
+            using (var file = File.OpenHandle(_temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    w.WriteStartObject();
-                    w.WriteString("format", Format);
-                    w.WriteNumber("version", Version);
-                    w.WriteStartObject("entries");
-                    foreach (var (key, value) in entries)
-                    {
-                        w.WriteStartObject(key);
-                        w.WriteString("t", value.Type);
-                        w.WritePropertyName("v");
-                        value.Value.WriteTo(w);
-                        w.WriteEndObject();
-                    }
-                    w.WriteEndObject();
-                    w.WriteEndObject();
-                }
-                stream.Flush(flushToDisk: true);
+                RandomAccess.Write(file, _file.WrittenSpan, 0);
+                RandomAccess.FlushToDisk(file);
             }
-            File.Move(temp, path, overwrite: true);
-            if (FlushFolder(Path.GetDirectoryName(Path.GetFullPath(path))!) is { } problem)
+            File.Move(_temp, _path, overwrite: true);
+            if (FlushFolder(_folder) is { } problem)
             {
-                Log.Error($"{owner}: '{path}' was written but its folder could not be flushed to the disk: {problem}");
+                Log.Error($"{owner}: '{_path}' was written but its folder could not be flushed to the disk: {problem}");
                 return false;
             }
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"{owner}: cannot write '{path}': {e.Message}");
-            TryDelete(temp);
+            Log.Error($"{owner}: cannot write '{_path}': {e.Message}");
+            TryDelete(_temp);
             return false;
         }
     }

@@ -2,6 +2,15 @@ using Simmer.Engine;
 
 namespace Simmer.Engine.Tests.Storage;
 
+public enum S8 : sbyte { V = sbyte.MinValue }
+public enum U8 : byte { V = byte.MaxValue }
+public enum S16 : short { V = short.MinValue }
+public enum U16 : ushort { V = ushort.MaxValue }
+public enum S32 { V = int.MinValue }
+public enum U32 : uint { V = uint.MaxValue }
+public enum S64 : long { V = long.MinValue }
+public enum U64 : ulong { V = ulong.MaxValue }
+
 public class SaveFileWriteTests
 {
     /// <summary>A save with every kind of value, some keys read from a hand-written file and never saved since.</summary>
@@ -50,5 +59,70 @@ public class SaveFileWriteTests
         var golden = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Storage", "save.golden.json"));
         Assert.Equal(golden.ReplaceLineEndings(), written);
         Assert.Empty(fx.Errors);
+    }
+
+    public static TheoryData<string, Func<SaveFile, bool>, string> EnumSizes => new()
+    {
+        { "sbyte", f => RoundTrip(f, S8.V), "-128" },
+        { "byte", f => RoundTrip(f, U8.V), "255" },
+        { "short", f => RoundTrip(f, S16.V), "-32768" },
+        { "ushort", f => RoundTrip(f, U16.V), "65535" },
+        { "int", f => RoundTrip(f, S32.V), "-2147483648" },
+        { "uint", f => RoundTrip(f, U32.V), "4294967295" },
+        { "long", f => RoundTrip(f, S64.V), "-9223372036854775808" },
+        { "ulong", f => RoundTrip(f, U64.V), "18446744073709551615" },
+    };
+
+    private static bool RoundTrip<TEnum>(SaveFile file, TEnum value) where TEnum : struct, Enum
+    {
+        file.Save("k", new Dictionary<TEnum, TEnum> { [value] = value });
+        return file.Sync() && new SaveFile(file.FilePath).Load("k", new Dictionary<TEnum, TEnum>())[value].Equals(value);
+    }
+
+    [Theory]
+    [MemberData(nameof(EnumSizes))]
+    public void Enums_of_every_number_type_are_written_as_their_numbers(string _, Func<SaveFile, bool> roundTrip, string number)
+    {
+        using var fx = new StorageFixture();
+        var file = new SaveFile();
+        Assert.True(roundTrip(file));
+        Assert.Contains($"\"{number}\": {number}", File.ReadAllText(file.FilePath), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Saves_and_syncs_after_the_first_take_no_memory_but_the_file_handle()
+    {
+        using var fx = new StorageFixture();
+        var file = new SaveFile();
+        var ints = new List<int> { 1, 2, 3 };
+        var byDish = new Dictionary<Dish, int> { [Dish.Food1] = 0, [Dish.Food2] = 7 };
+        var texts = new[] { "a longer text 中文", "x" };
+        void Round(int n)
+        {
+            ints[1] = n;
+            byDish[Dish.Food2] = n;
+            file.Save("n", n);
+            file.Save("coins", 1234.5 * n);
+            file.Save("text", texts[n % 2]); // longer, then shorter than before
+            file.Save("ints", ints);
+            file.Save("byDish", byDish);
+            file.Save("dish", (Dish)(n % 3));
+            file.Save("flag", n % 2 == 0);
+            Assert.True(file.Sync());
+        }
+        Round(0);
+        Round(1);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var n = 2; n < 12; n++) Round(n);
+        var perSync = (GC.GetAllocatedBytesForCurrentThread() - before) / 10;
+        // What is left is the handle the system's open call returns for the temporary file (64 B on
+        // .NET 10 for Linux); values nested in records would add the serializer's frame stack.
+        Assert.InRange(perSync, 0, 64);
+
+        var again = new SaveFile();
+        Assert.Equal((11, 1234.5 * 11, "x", (Dish)2, false), (again.Load("n", 0), again.Load("coins", 0.0), again.Load("text", ""), again.Load("dish", Dish.None), again.Load("flag", true)));
+        Assert.Equal(new List<int> { 1, 11, 3 }, again.Load("ints", new List<int>()));
+        Assert.Equal(11, again.Load("byDish", new Dictionary<Dish, int>())[Dish.Food2]);
     }
 }

@@ -36,11 +36,38 @@ public abstract class IdleUserRestaurantScopedData : IdleUserDataBase
         Load();
     }
 
-    protected string Key(string key) => mRestaurantIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) + key;
+    private readonly ScopedKeys _keys = new();
+
+    protected string Key(string key) => _keys.Of(mRestaurantIndex, key);
 
     protected T LoadLocal<T>(string key, T defaultValue) => LoadValue(Key(key), defaultValue);
 
     protected void SaveLocal<T>(string key, T value) => SaveValue(Key(key), value);
 
     protected void DeleteLocal(string key) => DeleteValue(Key(key));
+}
+
+/// <summary>
+/// Keys prefixed with the decimal restaurant index, each made once for the index in use: the records
+/// write every key at each save.
+/// </summary>
+internal sealed class ScopedKeys
+{
+    private readonly Dictionary<string, string> _keys = new(StringComparer.Ordinal);
+    private int _index;
+
+    public string Of(int restaurantIndex, string key)
+    {
+        if (_index != restaurantIndex)
+        {
+            _keys.Clear();
+            _index = restaurantIndex;
+        }
+        if (!_keys.TryGetValue(key, out var scoped))
+        {
+            scoped = restaurantIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) + key;
+            _keys.Add(key, scoped);
+        }
+        return scoped;
+    }
 }

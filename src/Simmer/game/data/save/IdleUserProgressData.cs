@@ -17,7 +17,9 @@ public sealed class IdleUserRestaurantData : IdleUserDataBase
     public void AddCurPrestigeDiamondTimes() => CurPrestigeDiamondTimes++;
     public void ClearCurPrestigeDiamondTimes() => CurPrestigeDiamondTimes = 0;
 
-    private string Key(string key) => CurRestaurantIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) + key;
+    private readonly ScopedKeys _keys = new();
+
+    private string Key(string key) => _keys.Of(CurRestaurantIndex, key);
 
     public override void Save()
     {
