@@ -15,6 +15,8 @@ public static class Log
 {
     private static readonly object s_lock = new();
     private static StreamWriter? s_file;
+    private const string TimeFormat = "HH:mm:ss.fff";
+    private static char[] s_line = new char[256];
 
     /// <summary>When false, only errors are written.</summary>
     public static bool Enabled { get; set; } = true;
@@ -38,17 +40,43 @@ public static class Log
     {
         if (level < MinimumLevel) return;
         if (!Enabled && level < LogLevel.Error) return;
-        var line = string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:HH:mm:ss.fff} [{level}] {message}");
+        var now = DateTime.UtcNow;
         lock (s_lock)
         {
+            var line = Line(now, level, message);
             if (ToConsole)
             {
                 if (level >= LogLevel.Warning) Console.Error.WriteLine(line);
-                else Console.WriteLine(line);
+                else Console.Out.WriteLine(line);
             }
             s_file?.WriteLine(line);
         }
         Written?.Invoke(level, message);
+    }
+
+    private static string LevelName(LogLevel level) => level switch
+    {
+        LogLevel.Debug => nameof(LogLevel.Debug),
+        LogLevel.Info => nameof(LogLevel.Info),
+        LogLevel.Warning => nameof(LogLevel.Warning),
+        LogLevel.Error => nameof(LogLevel.Error),
+        _ => level.ToString(),
+    };
+
+    // "HH:mm:ss.fff [Level] message", in a buffer that is reused under the lock.
+    private static ReadOnlySpan<char> Line(DateTime now, LogLevel level, string message)
+    {
+        var name = LevelName(level);
+        var length = TimeFormat.Length + 2 + name.Length + 2 + message.Length;
+        if (s_line.Length < length) s_line = new char[Math.Max(length, s_line.Length * 2)];
+        var line = s_line.AsSpan();
+        now.TryFormat(line, out var at, TimeFormat, CultureInfo.InvariantCulture);
+        foreach (var part in (ReadOnlySpan<string>)[" [", name, "] ", message])
+        {
+            part.CopyTo(line[at..]);
+            at += part.Length;
+        }
+        return line[..at];
     }
 
     /// <summary>

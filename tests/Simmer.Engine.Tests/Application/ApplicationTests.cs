@@ -179,6 +179,33 @@ public class ApplicationTests
     }
 
     [Fact]
+    public void Log_lines_reach_the_file_whole_with_time_and_level_and_writing_one_again_allocates_nothing()
+    {
+        using var folder = new TempFolder();
+        var path = folder.PathOf("lines.log");
+        var longMessage = new string('x', 700);
+        Log.ToConsole = false;
+        Log.OpenFile(path);
+        try
+        {
+            Log.Info("tap");
+            Log.Warning(longMessage);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Log.Info("tap");
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(3, lines.Length);
+        Assert.Matches(@"^\d\d:\d\d:\d\d\.\d{3} \[Info\] tap$", lines[0]);
+        Assert.Equal(" [Warning] " + longMessage, lines[1][12..]);
+        Assert.Equal(lines[0][12..], lines[2][12..]);
+    }
+
+    [Fact]
     public void Each_start_keeps_the_previous_log_as_one_older_generation()
     {
         using var fx = new StorageFixture();
