@@ -168,6 +168,52 @@ public class SoundTests
         Assert.Equal(0, AudioSourcePool.IdleCount);
     }
 
+    [Theory]
+    [InlineData(HQSound.SoundType.Sound)]
+    [InlineData(HQSound.SoundType.UISound)]
+    [InlineData(HQSound.SoundType.Music)]
+    public void An_ended_audio_no_caller_holds_plays_the_next_clip_as_new_and_allocates_nothing(HQSound.SoundType channel)
+    {
+        using var player = NewPlayer();
+        RegisterClip("short", 0.25f);
+        var longClip = RegisterClip("long", 5);
+        HQSound.PreloadAudioClip("long");
+        var first = HQSound.PlaySound("short", channel, 0.7f);
+        player.RunFrames(4);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var next = HQSound.PlaySound("long", channel, 0.5f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Null(SoundManager.GetAudio(first));
+        var audio = SoundManager.GetAudio(next)!;
+        Assert.Equal((first + 1, longClip, 0.5f, -1f), (audio.audioID, audio.clip, audio.initTargetVolume, audio.tempFadeSeconds));
+        player.RunFrame();
+        Assert.True(audio.audioSource!.IsPlaying);
+    }
+
+    [Fact]
+    public void An_audio_a_caller_was_handed_is_never_reused_for_another_clip()
+    {
+        using var player = NewPlayer();
+        RegisterClip("short", 0.25f);
+        var other = RegisterClip("other", 5);
+        var held = SoundManager.GetAudio(HQSound.PlaySound("short"))!;
+        var shortClip = held.clip;
+        HQSound.StopAudio(HQSound.PlaySound("short"));
+        player.RunFrames(4);
+
+        // The unheld one is taken again; the held one keeps its clip and can be played again.
+        var next = SoundManager.GetAudio(HQSound.PlaySound("other"))!;
+        var after = SoundManager.GetAudio(HQSound.PlaySound("other"))!;
+        Assert.NotSame(held, next);
+        Assert.NotSame(held, after);
+        held.Play();
+        Assert.Same(held, SoundManager.GetAudio(held.audioID));
+        Assert.Same(shortClip, held.clip);
+        Assert.Same(other, next.clip);
+    }
+
     [Fact]
     public void Resetting_detaches_sources_from_the_audios_that_held_them()
     {

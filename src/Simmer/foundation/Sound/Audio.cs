@@ -17,6 +17,17 @@ public sealed class Audio
     public Audio(AudioType audioType, AudioClip? clip, bool loop, bool persist, float volume, float fadeInValue,
         float fadeOutValue, Transform? sourceTransform, float atTime = 0f)
     {
+        Start(audioType, clip, loop, persist, volume, fadeInValue, fadeOutValue, sourceTransform, atTime);
+    }
+
+    /// <summary>
+    /// Starts the audio as new: a new id, the settings given, a source from the pool, playing. The manager
+    /// starts an ended audio again this way when no caller was handed it.
+    /// </summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(sourceTransform))]
+    internal void Start(AudioType audioType, AudioClip? clip, bool loop, bool persist, float volume, float fadeInValue,
+        float fadeOutValue, Transform? sourceTransform, float atTime)
+    {
         this.sourceTransform = sourceTransform ?? SoundManager.gameobject.Transform;
         audioID = s_audioCounter++;
         this.audioType = audioType;
@@ -29,37 +40,44 @@ public sealed class Audio
         fadeInSeconds = fadeInValue;
         fadeOutSeconds = fadeOutValue;
         StartOffset = atTime;
+        activated = false;
+        MinDistance = 1f;
+        MaxDistance = 500f;
+        Lent = false;
 
         audioSource = TakeSource();
         Play(volume, atTime);
     }
 
-    public int audioID { get; }
-    public AudioType audioType { get; }
-    public AudioClip? initClip { get; }
+    /// <summary>A lookup handed the audio to a caller, who may play it again after it ended.</summary>
+    internal bool Lent { get; set; }
+
+    public int audioID { get; private set; }
+    public AudioType audioType { get; private set; }
+    public AudioClip? initClip { get; private set; }
 
     /// <summary>The pooled engine source; null once the audio ended or the manager was reset.</summary>
     public AudioSource? audioSource { get; private set; }
 
-    public Transform sourceTransform { get; }
+    public Transform sourceTransform { get; private set; }
     public float volume { get; private set; }
     public float targetVolume { get; private set; }
     /// <summary>The volume the audio was created with; <see cref="Play(float)"/> plays again at it.</summary>
-    public float initTargetVolume { get; }
+    public float initTargetVolume { get; private set; }
     public float onFadeStartVolume { get; private set; }
     public float fadeInterpolater { get; private set; }
     public float tempFadeSeconds { get; private set; }
     public float fadeInSeconds { get; set; }
     public float fadeOutSeconds { get; set; }
-    public bool loop { get; }
-    public bool persist { get; }
+    public bool loop { get; private set; }
+    public bool persist { get; private set; }
     public bool playing { get; private set; }
     public bool paused { get; private set; }
     public bool stopping { get; private set; }
     public bool activated { get; private set; }
 
     /// <summary>The start offset of the first play, in seconds.</summary>
-    public float StartOffset { get; }
+    public float StartOffset { get; private set; }
 
     public AudioClip? clip => audioSource?.Clip ?? initClip;
 
@@ -128,8 +146,8 @@ public sealed class Audio
     }
 
     /// <summary>Rolloff distances of a positioned audio (kept for the backend; the desktop mix is not positional).</summary>
-    public float MinDistance { get; private set; } = 1f;
-    public float MaxDistance { get; private set; } = 500f;
+    public float MinDistance { get; private set; }
+    public float MaxDistance { get; private set; }
 
     public void Set3DMaxDistance(float max) => MaxDistance = max;
 

@@ -61,9 +61,9 @@ public class HQSound : SoundManager
         PlaySound(soundName, SoundType.UISound, volume, false);
 
     /// <summary>Fades the audio out and stops it at volume 0; nothing for an id that is gone.</summary>
-    public static void StopAudio(int audioID) => SoundManager.GetAudio(audioID)?.Stop();
+    public static void StopAudio(int audioID) => SoundManager.Find(audioID)?.Stop();
 
-    public static void SetSingleAudioVolume(int audioID, float volume) => SoundManager.GetAudio(audioID)?.SetVolume(volume);
+    public static void SetSingleAudioVolume(int audioID, float volume) => SoundManager.Find(audioID)?.SetVolume(volume);
 
     public static void ResetSound() => ResetManager();
 

@@ -20,6 +20,8 @@ public class SoundManager : Behaviour
     private static Dictionary<int, Audio> soundsAudio = new();
     private static Dictionary<int, Audio> UISoundsAudio = new();
     private static bool initialized;
+    // Ended audios that no caller was handed, started again for the next plays instead of new ones.
+    private static readonly Stack<Audio> s_spareAudios = new();
 
     private readonly List<int> keys = new();
 
@@ -87,6 +89,7 @@ public class SoundManager : Behaviour
             if (audio.playing || audio.paused) continue;
             audio.ReleaseSource();
             table.Remove(id);
+            if (!audio.Lent) s_spareAudios.Push(audio);
         }
     }
 
@@ -108,7 +111,7 @@ public class SoundManager : Behaviour
         _ = instance;
         Init();
         StopAllMusic(currentMusicfadeOutSeconds);
-        var audio = new Audio(Audio.AudioType.Music, clip, loop, persist, volume, fadeInSeconds, fadeOutSeconds, sourceTransform, atTime);
+        var audio = NewAudio(Audio.AudioType.Music, clip, loop, persist, volume, fadeInSeconds, fadeOutSeconds, sourceTransform, atTime);
         musicAudio[audio.audioID] = audio;
         return audio.audioID;
     }
@@ -123,7 +126,7 @@ public class SoundManager : Behaviour
         if (ignoreDuplicateSounds && FindByClip(soundsAudio, clip) is { } existing) return existing.audioID;
         _ = instance;
         Init();
-        var audio = new Audio(Audio.AudioType.Sound, clip, loop, false, volume, 0f, 0f, sourceTransform);
+        var audio = NewAudio(Audio.AudioType.Sound, clip, loop, false, volume, 0f, 0f, sourceTransform, 0f);
         soundsAudio[audio.audioID] = audio;
         return audio.audioID;
     }
@@ -136,9 +139,18 @@ public class SoundManager : Behaviour
         if (ignoreDuplicateUISounds && FindByClip(UISoundsAudio, clip) is { } existing) return existing.audioID;
         _ = instance;
         Init();
-        var audio = new Audio(Audio.AudioType.UISound, clip, false, false, volume, 0f, 0f, null);
+        var audio = NewAudio(Audio.AudioType.UISound, clip, false, false, volume, 0f, 0f, null, 0f);
         UISoundsAudio[audio.audioID] = audio;
         return audio.audioID;
+    }
+
+    private static Audio NewAudio(Audio.AudioType type, AudioClip? clip, bool loop, bool persist, float volume, float fadeInSeconds,
+        float fadeOutSeconds, Transform? sourceTransform, float atTime)
+    {
+        if (!s_spareAudios.TryPop(out var audio))
+            return new Audio(type, clip, loop, persist, volume, fadeInSeconds, fadeOutSeconds, sourceTransform, atTime);
+        audio.Start(type, clip, loop, persist, volume, fadeInSeconds, fadeOutSeconds, sourceTransform, atTime);
+        return audio;
     }
 
     /// <summary>Puts an audio that took a new source back into its channel's table.</summary>
@@ -150,19 +162,30 @@ public class SoundManager : Behaviour
 
     // ---- lookups ----
 
-    public static Audio? GetAudio(int audioID) =>
-        GetMusicAudio(audioID) ?? GetSoundAudio(audioID) ?? GetUISoundAudio(audioID);
+    // A caller handed an audio may keep it and play it again after it ended: such an audio is never reused.
 
-    public static Audio? GetMusicAudio(int audioID) => musicAudio.GetValueOrDefault(audioID);
-    public static Audio? GetSoundAudio(int audioID) => soundsAudio.GetValueOrDefault(audioID);
-    public static Audio? GetUISoundAudio(int audioID) => UISoundsAudio.GetValueOrDefault(audioID);
+    public static Audio? GetAudio(int audioID) => Lend(Find(audioID));
+
+    public static Audio? GetMusicAudio(int audioID) => Lend(musicAudio.GetValueOrDefault(audioID));
+    public static Audio? GetSoundAudio(int audioID) => Lend(soundsAudio.GetValueOrDefault(audioID));
+    public static Audio? GetUISoundAudio(int audioID) => Lend(UISoundsAudio.GetValueOrDefault(audioID));
 
     public static Audio? GetAudio(AudioClip clip) =>
         GetMusicAudio(clip) ?? GetSoundAudio(clip) ?? GetUISoundAudio(clip);
 
-    public static Audio? GetMusicAudio(AudioClip clip) => FindByClip(musicAudio, clip);
-    public static Audio? GetSoundAudio(AudioClip clip) => FindByClip(soundsAudio, clip);
-    public static Audio? GetUISoundAudio(AudioClip clip) => FindByClip(UISoundsAudio, clip);
+    public static Audio? GetMusicAudio(AudioClip clip) => Lend(FindByClip(musicAudio, clip));
+    public static Audio? GetSoundAudio(AudioClip clip) => Lend(FindByClip(soundsAudio, clip));
+    public static Audio? GetUISoundAudio(AudioClip clip) => Lend(FindByClip(UISoundsAudio, clip));
+
+    /// <summary>The audio of an id, for a use at once that keeps no hold on it.</summary>
+    internal static Audio? Find(int audioID) =>
+        musicAudio.GetValueOrDefault(audioID) ?? soundsAudio.GetValueOrDefault(audioID) ?? UISoundsAudio.GetValueOrDefault(audioID);
+
+    private static Audio? Lend(Audio? audio)
+    {
+        if (audio is not null) audio.Lent = true;
+        return audio;
+    }
 
     private static Audio? FindByClip(Dictionary<int, Audio> table, AudioClip? clip)
     {
@@ -259,6 +282,7 @@ public class SoundManager : Behaviour
         soundsAudio = new Dictionary<int, Audio>();
         UISoundsAudio = new Dictionary<int, Audio>();
         initialized = false;
+        s_spareAudios.Clear();
         ignoreDuplicateMusic = ignoreDuplicateSounds = ignoreDuplicateUISounds = false;
     }
 }
