@@ -29,7 +29,8 @@ public sealed class SdkCallException : Exception
 
 /// <summary>
 /// Keeps the calls a stand-in SDK receives, from any thread: the latest <see cref="Capacity"/> of them
-/// (so a long session does not grow without end) and the total count. Told to, it raises
+/// (so a long session does not grow without end) and the total count. A map argument is copied as it
+/// is at the call, so the caller may refill it afterwards. Told to, it raises
 /// <see cref="SdkCallException"/> for chosen operations or for all of them, after recording the call.
 /// </summary>
 public sealed class SdkCallRecorder
@@ -38,7 +39,10 @@ public sealed class SdkCallRecorder
 
     private readonly string _sdk;
     private readonly object _lock = new();
-    private readonly Queue<SdkCall> _calls = new();
+    // The kept calls, a ring whose storage is made at the first call and refilled by later calls.
+    private readonly Slot[] _ring = new Slot[Capacity];
+    private int _first;
+    private int _count;
     private readonly HashSet<string> _failing = new(StringComparer.Ordinal);
     private bool _failAll;
     private long _total;
@@ -48,7 +52,15 @@ public sealed class SdkCallRecorder
     /// <summary>The recorded calls, oldest first (a copy).</summary>
     public IReadOnlyList<SdkCall> Calls
     {
-        get { lock (_lock) return _calls.ToList(); }
+        get
+        {
+            lock (_lock)
+            {
+                var calls = new List<SdkCall>(_count);
+                for (var i = 0; i < _count; i++) calls.Add(_ring[(_first + i) % Capacity].ToCall());
+                return calls;
+            }
+        }
     }
 
     /// <summary>The recorded calls as text, oldest first.</summary>
@@ -77,7 +89,8 @@ public sealed class SdkCallRecorder
     {
         lock (_lock)
         {
-            _calls.Clear();
+            for (var i = 0; i < _count; i++) _ring[(_first + i) % Capacity].Forget();
+            _first = _count = 0;
             _failing.Clear();
             _failAll = false;
             _total = 0;
@@ -85,16 +98,99 @@ public sealed class SdkCallRecorder
     }
 
     /// <summary>Records a call; raises the error when the operation was told to fail.</summary>
-    public void Record(string operation, params object?[] args)
+    public void Record(string operation, params ReadOnlySpan<object?> args)
     {
         bool fail;
         lock (_lock)
         {
-            if (_calls.Count == Capacity) _calls.Dequeue();
-            _calls.Enqueue(new SdkCall(operation, args));
+            int index;
+            if (_count == Capacity)
+            {
+                index = _first;
+                _first = (_first + 1) % Capacity;
+            }
+            else
+            {
+                index = (_first + _count++) % Capacity;
+            }
+            if (_ring[0] is null)
+                for (var i = 0; i < Capacity; i++) _ring[i] = new Slot();
+            _ring[index].Fill(operation, args);
             _total++;
             fail = _failAll || _failing.Contains(operation);
         }
         if (fail) throw new SdkCallException($"{_sdk}.{operation} failed (told to fail)");
+    }
+
+    // One kept call. Its storage is made with the ring and refilled when the slot is reused: a map
+    // argument is copied into the slot's own map of its kind (a second map of one kind in a call gets a new one).
+    private sealed class Slot
+    {
+        private string _operation = "";
+        private object?[] _args = new object?[4];
+        private int _argCount;
+        private readonly Dictionary<string, object> _objects = new(1, StringComparer.Ordinal);
+        private readonly Dictionary<string, string> _texts = new(1, StringComparer.Ordinal);
+
+        public void Fill(string operation, ReadOnlySpan<object?> args)
+        {
+            _operation = operation;
+            _argCount = args.Length;
+            if (_args.Length < args.Length) Array.Resize(ref _args, args.Length);
+            Dictionary<string, object>? objects = _objects;
+            Dictionary<string, string>? texts = _texts;
+            for (var i = 0; i < args.Length; i++)
+            {
+                _args[i] = args[i] switch
+                {
+                    IReadOnlyDictionary<string, object> map => CopyInto(map, Take(ref objects)),
+                    IReadOnlyDictionary<string, string> map => CopyInto(map, Take(ref texts)),
+                    var arg => arg,
+                };
+            }
+        }
+
+        private static Dictionary<string, TValue> Take<TValue>(ref Dictionary<string, TValue>? own)
+        {
+            var map = own ?? new Dictionary<string, TValue>(StringComparer.Ordinal);
+            own = null;
+            return map;
+        }
+
+        private static Dictionary<string, TValue> CopyInto<TValue>(IReadOnlyDictionary<string, TValue> from, Dictionary<string, TValue> into)
+        {
+            into.Clear();
+            if (from is Dictionary<string, TValue> dictionary)
+            {
+                foreach (var (key, value) in dictionary) into.Add(key, value);
+            }
+            else
+            {
+                foreach (var (key, value) in from) into.Add(key, value);
+            }
+            return into;
+        }
+
+        /// <summary>The call as a record of its own: its maps are copies.</summary>
+        public SdkCall ToCall()
+        {
+            var args = new object?[_argCount];
+            for (var i = 0; i < _argCount; i++)
+            {
+                args[i] = _args[i] switch
+                {
+                    Dictionary<string, object> map when ReferenceEquals(map, _objects) => new Dictionary<string, object>(map, StringComparer.Ordinal),
+                    Dictionary<string, string> map when ReferenceEquals(map, _texts) => new Dictionary<string, string>(map, StringComparer.Ordinal),
+                    var arg => arg,
+                };
+            }
+            return new SdkCall(_operation, args);
+        }
+
+        public void Forget()
+        {
+            Array.Clear(_args);
+            _argCount = 0;
+        }
     }
 }

@@ -73,11 +73,11 @@ public static class FacebookSdk
 
     /// <summary>An app event with an optional value to sum and its parameters.</summary>
     public static void LogAppEvent(string logEvent, float? valueToSum, IReadOnlyDictionary<string, object>? parameters) =>
-        Calls.Record(nameof(LogAppEvent), logEvent, valueToSum, Copy(parameters));
+        Calls.Record(nameof(LogAppEvent), logEvent, valueToSum, parameters);
 
     /// <summary>A purchase of an amount in a currency, with parameters.</summary>
     public static void LogPurchase(decimal amount, string currency, IReadOnlyDictionary<string, object>? parameters) =>
-        Calls.Record(nameof(LogPurchase), amount, currency, Copy(parameters));
+        Calls.Record(nameof(LogPurchase), amount, currency, parameters);
 
     /// <summary>Back to an uninitialised SDK with the default settings; pending answers are dropped.</summary>
     public static void Reset()
@@ -89,9 +89,6 @@ public static class FacebookSdk
         DeferredAppLinkUrl = "";
         Calls.Clear();
     }
-
-    private static Dictionary<string, object>? Copy(IReadOnlyDictionary<string, object>? parameters) =>
-        parameters?.ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal);
 
     // The main-thread queue runs what is queued during its drain in the next frame.
     private static void AfterFrames(int frames, Action action) =>

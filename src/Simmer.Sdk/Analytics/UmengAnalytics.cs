@@ -39,11 +39,11 @@ public static class UmengAnalytics
 
     /// <summary>An event with attributes.</summary>
     public static void Event(string eventId, IReadOnlyDictionary<string, string> attributes) =>
-        Calls.Record(nameof(Event), eventId, Copy(attributes));
+        Calls.Record(nameof(Event), eventId, attributes);
 
     /// <summary>An event with attributes and a value to count.</summary>
     public static void EventCounted(string eventId, IReadOnlyDictionary<string, string> attributes, int value) =>
-        Calls.Record(nameof(EventCounted), eventId, Copy(attributes), value);
+        Calls.Record(nameof(EventCounted), eventId, attributes, value);
 
     public static void SetUserLevel(int level) => Calls.Record(nameof(SetUserLevel), level);
     public static void StartLevel(string level) => Calls.Record(nameof(StartLevel), level);
@@ -65,7 +65,4 @@ public static class UmengAnalytics
         (AppKey, Channel, LogEnabled) = (null, null, false);
         Calls.Clear();
     }
-
-    private static Dictionary<string, string>? Copy(IReadOnlyDictionary<string, string>? attributes) =>
-        attributes?.ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal);
 }

@@ -53,6 +53,10 @@ public sealed class EventLogger : Singleton<EventLogger>
     private bool mCanOrvelFacebook = true;
     private readonly object?[] mFBEventParameter = new object?[1];
 
+    private readonly List<List<IEventLogger>> mSnapshots = new();
+    private int mDepth;
+    private readonly EventLineCache mEventLines = new();
+
     private readonly int[] mPlayGameTimesConfig = { 5, 10, 20, 30 };
     private readonly int[] mWatchVideoTimesConfig = { 1, 2, 3, 5 };
     private readonly int[] mInterstitialImpressionConfig = { 5, 8, 10, 15 };
@@ -71,77 +75,77 @@ public sealed class EventLogger : Singleton<EventLogger>
     public void LogEvent(string eventName, string key, string value, string? logOnlyOnceKey = null)
     {
         if (!PassOnce(logOnlyOnceKey)) return;
-        Log.Info(Format("EventLogger: {0}, key:{1}, value:{2}", eventName, key, value));
-        ForEachLogger(l => l.LogEvent(eventName, key, value), nameof(LogEvent));
+        Log.Info(mEventLines.Line(eventName, key, value));
+        ForEachLogger(new LogPair(eventName, key, value), nameof(LogEvent));
     }
 
     public void LogEvent(string eventName, Dictionary<string, string>? dict, string? logOnlyOnceKey = null)
     {
         if (!PassOnce(logOnlyOnceKey)) return;
         LogMap(eventName, dict);
-        ForEachLogger(l => l.LogEvent(eventName, dict), nameof(LogEvent));
+        ForEachLogger(new LogMapped(eventName, dict), nameof(LogEvent));
     }
 
     public void calEvent(string eventName, string key, string value, int number, string? logOnlyOnceKey = null)
     {
         if (!PassOnce(logOnlyOnceKey)) return;
         Log.Info(Format("EventLogger: {0}, key:{1}, value:{2}, number:{3}", eventName, key, value, number));
-        ForEachLogger(l => l.calEvent(eventName, key, value, number), nameof(calEvent));
+        ForEachLogger(new CountPair(eventName, key, value, number), nameof(calEvent));
     }
 
     public void calEvent(string eventName, Dictionary<string, string>? dict, int number, string? logOnlyOnceKey = null)
     {
         if (!PassOnce(logOnlyOnceKey)) return;
         LogMap(eventName, dict);
-        ForEachLogger(l => l.calEvent(eventName, dict, number), nameof(calEvent));
+        ForEachLogger(new CountMapped(eventName, dict, number), nameof(calEvent));
     }
 
     public void SetUserLevel(int level)
     {
         Log.Info(Format("[EventLogger_GameTrack]-SetUserLevel: level->{0}", level));
-        ForEachLogger(l => l.SetUserLevel(level), nameof(SetUserLevel));
+        ForEachLogger(new UserLevel(level), nameof(SetUserLevel));
     }
 
     public void OnStartGameLevel(string level)
     {
         Log.Info(Format("[EventLogger_GameTrack]-OnStartGameLevel: level->{0}", level));
-        ForEachLogger(l => l.OnStartGameLevel(level), nameof(OnStartGameLevel));
+        ForEachLogger(new StartLevel(level), nameof(OnStartGameLevel));
     }
 
     public void OnFinishGameLevel(string level)
     {
         Log.Info(Format("[EventLogger_GameTrack]-OnFinishGameLevel: level->{0}", level));
-        ForEachLogger(l => l.OnFinishGameLevel(level), nameof(OnFinishGameLevel));
+        ForEachLogger(new FinishLevel(level), nameof(OnFinishGameLevel));
     }
 
     public void OnFailGameLevel(string level)
     {
         Log.Info(Format("[EventLogger_GameTrack]-OnFailGameLevel: level->{0}", level));
-        ForEachLogger(l => l.OnFailGameLevel(level), nameof(OnFailGameLevel));
+        ForEachLogger(new FailLevel(level), nameof(OnFailGameLevel));
     }
 
     public void OnGameBuy(string item, int number, double price)
     {
         Log.Info(Format("[EventLogger_GameTrack]-OnGameBuy: item->{0}, number->{1}, price->{2}", item, number, price));
-        ForEachLogger(l => l.OnGameBuy(item, number, price), nameof(OnGameBuy));
+        ForEachLogger(new Buy(item, number, price), nameof(OnGameBuy));
     }
 
     public void OnGameUse(string item, int number, double price)
     {
         Log.Info(Format("[EventLogger_GameTrack]-OnGameUse: item->{0}, number->{1}, price->{2}", item, number, price));
-        ForEachLogger(l => l.OnGameUse(item, number, price), nameof(OnGameUse));
+        ForEachLogger(new Use(item, number, price), nameof(OnGameUse));
     }
 
     public void OnGamePay(double money, double coin, int source)
     {
         Log.Info(Format("[EventLogger_GameTrack]-OnGamePay: money->{0}, coin->{1}, source->{2}", money, coin, source));
-        ForEachLogger(l => l.OnGamePay(money, coin, source), nameof(OnGamePay));
+        ForEachLogger(new GamePay(money, coin, source), nameof(OnGamePay));
     }
 
     public void OnGameBonus(double price, int trigger, int num, string item)
     {
         Log.Info(Format("[EventLogger_GameTrack]-OnGameBonus: price->{0}, trigger->{1}, num->{2}, item->{3}", price, trigger, num, item));
-        ForEachLogger(l => l.OnGameBonus(price, trigger, num, item), nameof(OnGameBonus));
+        ForEachLogger(new GameBonus(price, trigger, num, item), nameof(OnGameBonus));
     }
 
     /// <summary>The current server user's type as a label: "good_user", "money_user", "lady_user", else "unknown".</summary>
@@ -267,14 +271,95 @@ public sealed class EventLogger : Singleton<EventLogger>
         Log.Info(Format("EventLogger: {0}, keys:{1}, values:{2}", eventName, string.Join("_", dict.Keys), string.Join("_", dict.Values)));
     }
 
-    private void ForEachLogger(Action<IEventLogger> call, string operation)
+    // A back end added or removed by another back end's call takes effect from the next call: each call
+    // walks a copy of the list, kept per nesting depth so that a back end logging from its call does not
+    // overwrite the copy its caller walks.
+    private void ForEachLogger<TCall>(TCall call, string operation) where TCall : struct, ILoggerCall
     {
-        // A back end added or removed by another back end's call takes effect from the next call.
-        foreach (var logger in EventLoggers.ToArray())
+        var depth = mDepth++;
+        try
         {
-            try { call(logger); }
-            catch (Exception e) { Log.Exception(e, $"EventLogger: {logger.GetType().Name}.{operation} failed"); }
+            if (depth == mSnapshots.Count) mSnapshots.Add(new List<IEventLogger>());
+            var loggers = mSnapshots[depth];
+            loggers.Clear();
+            loggers.AddRange(EventLoggers);
+            foreach (var logger in loggers)
+            {
+                try { call.Invoke(logger); }
+                catch (Exception e) { Log.Exception(e, $"EventLogger: {logger.GetType().Name}.{operation} failed"); }
+            }
+            loggers.Clear();
         }
+        finally
+        {
+            mDepth--;
+        }
+    }
+
+    // One fan-out operation with its arguments, passed by value so that a call makes no closure.
+    private interface ILoggerCall
+    {
+        void Invoke(IEventLogger logger);
+    }
+
+    private readonly record struct LogPair(string EventName, string Key, string Value) : ILoggerCall
+    {
+        public void Invoke(IEventLogger logger) => logger.LogEvent(EventName, Key, Value);
+    }
+
+    private readonly record struct LogMapped(string EventName, Dictionary<string, string>? Dict) : ILoggerCall
+    {
+        public void Invoke(IEventLogger logger) => logger.LogEvent(EventName, Dict);
+    }
+
+    private readonly record struct CountPair(string EventName, string Key, string Value, int Number) : ILoggerCall
+    {
+        public void Invoke(IEventLogger logger) => logger.calEvent(EventName, Key, Value, Number);
+    }
+
+    private readonly record struct CountMapped(string EventName, Dictionary<string, string>? Dict, int Number) : ILoggerCall
+    {
+        public void Invoke(IEventLogger logger) => logger.calEvent(EventName, Dict, Number);
+    }
+
+    private readonly record struct UserLevel(int Level) : ILoggerCall
+    {
+        public void Invoke(IEventLogger logger) => logger.SetUserLevel(Level);
+    }
+
+    private readonly record struct StartLevel(string Level) : ILoggerCall
+    {
+        public void Invoke(IEventLogger logger) => logger.OnStartGameLevel(Level);
+    }
+
+    private readonly record struct FinishLevel(string Level) : ILoggerCall
+    {
+        public void Invoke(IEventLogger logger) => logger.OnFinishGameLevel(Level);
+    }
+
+    private readonly record struct FailLevel(string Level) : ILoggerCall
+    {
+        public void Invoke(IEventLogger logger) => logger.OnFailGameLevel(Level);
+    }
+
+    private readonly record struct Buy(string Item, int Number, double Price) : ILoggerCall
+    {
+        public void Invoke(IEventLogger logger) => logger.OnGameBuy(Item, Number, Price);
+    }
+
+    private readonly record struct Use(string Item, int Number, double Price) : ILoggerCall
+    {
+        public void Invoke(IEventLogger logger) => logger.OnGameUse(Item, Number, Price);
+    }
+
+    private readonly record struct GamePay(double Money, double Coin, int Source) : ILoggerCall
+    {
+        public void Invoke(IEventLogger logger) => logger.OnGamePay(Money, Coin, Source);
+    }
+
+    private readonly record struct GameBonus(double Price, int Trigger, int Num, string Item) : ILoggerCall
+    {
+        public void Invoke(IEventLogger logger) => logger.OnGameBonus(Price, Trigger, Num, Item);
     }
 
     /// <summary>The once-only rule: false when the key was used before; otherwise marks it used (written at once).</summary>
@@ -294,4 +379,26 @@ public sealed class EventLogger : Singleton<EventLogger>
     }
 
     private static string Format(string format, params object?[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
+}
+
+/// <summary>
+/// The log lines of recent (event, key, value) triples, so an event the game logs again with the same
+/// strings (its own constants) reuses its line instead of formatting a new one.
+/// </summary>
+internal sealed class EventLineCache
+{
+    private const int Size = 16;
+    private readonly (string EventName, string Key, string Value, string Line)[] mLines = new (string, string, string, string)[Size];
+    private int mNext;
+
+    public string Line(string eventName, string key, string value)
+    {
+        foreach (var entry in mLines)
+            if (entry.Line is not null && ReferenceEquals(entry.EventName, eventName) && ReferenceEquals(entry.Key, key) && ReferenceEquals(entry.Value, value))
+                return entry.Line;
+        var line = string.Format(CultureInfo.InvariantCulture, "EventLogger: {0}, key:{1}, value:{2}", eventName, key, value);
+        mLines[mNext] = (eventName, key, value, line);
+        mNext = (mNext + 1) % Size;
+        return line;
+    }
 }

@@ -85,15 +85,27 @@ public sealed class FacebookEventLogger : IEventLogger
         }
     }
 
+    // The parameters of the call being made, refilled for each call: the SDK takes its own copy.
+    private readonly Dictionary<string, object> mParameters = new(StringComparer.Ordinal);
+
     public void LogEvent(string eventName, string key, string value)
     {
-        if (FacebookSdk.IsInitialized) FacebookSdk.LogAppEvent(eventName, null, new Dictionary<string, object> { [key] = value });
+        if (FacebookSdk.IsInitialized) FacebookSdk.LogAppEvent(eventName, null, Parameters(key, value));
     }
 
     public void LogEvent(string eventName, Dictionary<string, string>? dict)
     {
         if (dict is null || !FacebookSdk.IsInitialized) return;
-        FacebookSdk.LogAppEvent(eventName, null, dict.ToDictionary(p => p.Key, p => (object)p.Value, StringComparer.Ordinal));
+        mParameters.Clear();
+        foreach (var (key, value) in dict) mParameters.Add(key, value);
+        FacebookSdk.LogAppEvent(eventName, null, mParameters);
+    }
+
+    private Dictionary<string, object> Parameters(string key, object value)
+    {
+        mParameters.Clear();
+        mParameters[key] = value;
+        return mParameters;
     }
 
     /// <summary>With a once-only key the event goes out only the first time on this device.</summary>
@@ -118,7 +130,7 @@ public sealed class FacebookEventLogger : IEventLogger
     public void OnGameBuy(string item, int number, double price)
     {
         if (FacebookSdk.IsInitialized)
-            FacebookSdk.LogAppEvent("game_buy", (float)price, new Dictionary<string, object> { ["mygame_purchased_item"] = item });
+            FacebookSdk.LogAppEvent("game_buy", (float)price, Parameters("mygame_purchased_item", item));
     }
 
     public void OnGameUse(string item, int number, double price) => throw new NotImplementedException();
@@ -126,7 +138,7 @@ public sealed class FacebookEventLogger : IEventLogger
     public void OnGamePay(double money, double coin, int source)
     {
         if (FacebookSdk.IsInitialized)
-            FacebookSdk.LogPurchase((decimal)money, "USD", new Dictionary<string, object> { ["mygame_packagename"] = coin });
+            FacebookSdk.LogPurchase((decimal)money, "USD", Parameters("mygame_packagename", coin));
     }
 
     public void OnGameBonus(double price, int trigger, int num, string item) => throw new NotImplementedException();

@@ -43,8 +43,11 @@ public sealed class UmengEventLogger : IEventLogger
         umengEventLoggerInternal?.ConfigUmeng(UMENG_APP_KEY, CHANNEL_ID, logEnabled);
     }
 
+    // The attributes of the call being made, refilled for each call: the SDK takes its own copy.
+    private readonly Dictionary<string, string> mAttributes = new();
+
     public void LogEvent(string eventName, string key, string value) =>
-        umengEventLoggerInternal?.LogEvent(eventName, new Dictionary<string, string> { [key] = value });
+        umengEventLoggerInternal?.LogEvent(eventName, Attributes(key, value));
 
     public void LogEvent(string eventName, Dictionary<string, string>? dict)
     {
@@ -52,7 +55,14 @@ public sealed class UmengEventLogger : IEventLogger
     }
 
     public void calEvent(string eventName, string key, string value, int number) =>
-        umengEventLoggerInternal?.CalEvent(eventName, new Dictionary<string, string> { [key] = value }, number);
+        umengEventLoggerInternal?.CalEvent(eventName, Attributes(key, value), number);
+
+    private Dictionary<string, string> Attributes(string key, string value)
+    {
+        mAttributes.Clear();
+        mAttributes[key] = value;
+        return mAttributes;
+    }
 
     public void calEvent(string eventName, Dictionary<string, string>? dict, int number)
     {
@@ -114,6 +124,11 @@ public sealed class UmengEventLoggerInternal : IUmengEventLoggerInternal
     }
 
     /// <summary>True for an absent or empty map, or one with an empty key.</summary>
-    public static bool IsInvalidDictionary(Dictionary<string, string>? dict) =>
-        dict is null || dict.Count == 0 || dict.Keys.Any(string.IsNullOrEmpty);
+    public static bool IsInvalidDictionary(Dictionary<string, string>? dict)
+    {
+        if (dict is null || dict.Count == 0) return true;
+        foreach (var key in dict.Keys)
+            if (string.IsNullOrEmpty(key)) return true;
+        return false;
+    }
 }

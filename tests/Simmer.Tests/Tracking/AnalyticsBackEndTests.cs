@@ -157,16 +157,23 @@ public class UmengBackEndTests
         Assert.Equal(sdkCall is null ? [] : [sdkCall], UmengAnalytics.Calls.Lines);
     }
 
-    [Fact]
-    public void A_throwing_back_end_leaves_the_next_one_and_the_caller_untouched()
+    /// <summary>Starts both SDKs and registers both back ends, the social network's first.</summary>
+    internal static EventLogger StartBoth(Simmer.Engine.HeadlessPlayer player)
     {
-        using var run = new KitRun();
         FacebookEventLogger.ConfigFB("4242", null);
-        run.Player.RunFrames(FacebookSdk.InitFrames + 1);
+        player.RunFrames(FacebookSdk.InitFrames + 1);
         UmengEventLogger.ConfigUmeng("umeng-key", "group_2", false);
         var logger = EventLogger.Instance;
         logger.AddEventLogger<FacebookEventLogger>();
         logger.AddEventLogger<UmengEventLogger>();
+        return logger;
+    }
+
+    [Fact]
+    public void A_throwing_back_end_leaves_the_next_one_and_the_caller_untouched()
+    {
+        using var run = new KitRun();
+        var logger = StartBoth(run.Player);
         FacebookSdk.Calls.FailAll();
         UmengAnalytics.Calls.Clear();
 
@@ -186,5 +193,54 @@ public class UmengBackEndTests
         Assert.Equal(10, run.Errors.Count(e => e.StartsWith("EventLogger: FacebookEventLogger.", StringComparison.Ordinal)));
         Assert.Contains(run.Errors, e => e.StartsWith("EventLogger: FacebookEventLogger.LogEvent failed", StringComparison.Ordinal) && e.Contains(nameof(SdkCallException), StringComparison.Ordinal));
         Assert.Contains(run.Errors, e => e.StartsWith("EventLogger: FacebookEventLogger.calEvent failed", StringComparison.Ordinal) && e.Contains(nameof(NotImplementedException), StringComparison.Ordinal));
+    }
+}
+
+public class RepeatedEventTests
+{
+    [Fact]
+    public void An_event_logged_again_allocates_nothing_and_every_sdk_keeps_each_call_as_it_was_made()
+    {
+        using var folder = new Simmer.Tests.Shared.TempFolder();
+        using var player = new Simmer.Engine.HeadlessPlayer();
+        folder.Configure();
+        Simmer.Engine.Log.ToConsole = false;
+        var logger = UmengBackEndTests.StartBoth(player);
+        FacebookSdk.Calls.Clear();
+        UmengAnalytics.Calls.Clear();
+
+        logger.LogEvent("game_main_scene", "click", "drum");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        logger.LogEvent("game_main_scene", "click", "drum");
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        logger.LogEvent("game_main_scene", "click", "upgrade");
+
+        Assert.Equal(0, allocated);
+        string[] drum = ["LogAppEvent(game_main_scene, null, {click=drum})", "LogAppEvent(game_main_scene, null, {click=drum})"];
+        Assert.Equal([.. drum, "LogAppEvent(game_main_scene, null, {click=upgrade})"], FacebookSdk.Calls.Lines);
+        Assert.Equal(["Event(game_main_scene, {click=drum})", "Event(game_main_scene, {click=drum})", "Event(game_main_scene, {click=upgrade})"],
+            UmengAnalytics.Calls.Lines);
+    }
+
+    [Fact]
+    public void The_sdk_keeps_the_latest_calls_with_their_maps_as_they_were_when_its_storage_is_reused()
+    {
+        var recorder = new SdkCallRecorder("Test");
+        var map = new Dictionary<string, object>();
+        for (var i = 0; i < SdkCallRecorder.Capacity + 2; i++)
+        {
+            map["n"] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            recorder.Record("Event", "e", map);
+        }
+        var kept = recorder.Calls;
+        map["n"] = "changed";
+        recorder.Record("Other", 7);
+
+        Assert.Equal(SdkCallRecorder.Capacity + 3, recorder.Total);
+        Assert.Equal(SdkCallRecorder.Capacity, kept.Count);
+        Assert.Equal(["Event(e, {n=2})", "Event(e, {n=3})"], kept.Take(2).Select(c => c.ToString()));
+        Assert.Equal("Event(e, {n=1001})", kept[^1].ToString());
+        Assert.Equal(["Event(e, {n=1001})", "Other(7)"], recorder.Lines.TakeLast(2));
+        Assert.Equal("Event(e, {n=3})", recorder.Lines[0]);
     }
 }

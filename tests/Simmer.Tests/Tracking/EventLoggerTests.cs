@@ -10,10 +10,16 @@ public sealed class RecordingEventLogger : IEventLogger
     public bool Fail;
     public readonly List<string> Calls = new();
 
+    /// <summary>Runs once, after the next call is recorded.</summary>
+    public Action? AfterNextCall;
+
     private void Take(string call)
     {
         if (Fail) throw new InvalidOperationException("back end down");
         Calls.Add(call);
+        var after = AfterNextCall;
+        AfterNextCall = null;
+        after?.Invoke();
     }
 
     public void LogEvent(string eventName, string key, string value) => Take($"event {eventName} {key} {value}");
@@ -121,6 +127,28 @@ public class FanOutTests
         Assert.Equal([received], backEnds.Working.Calls);
         Assert.Equal([received], after.Calls);
         Assert.Single(run.Errors, e => e.StartsWith("EventLogger: RecordingEventLogger.", StringComparison.Ordinal) && e.Contains("back end down", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_back_end_that_logs_and_adds_a_back_end_from_its_call_leaves_the_call_it_is_in_unchanged()
+    {
+        using var run = new Simmer.Tests.Reward.KitRun();
+        var logger = EventLogger.Instance;
+        var first = logger.AddEventLogger<RecordingEventLogger>();
+        var second = logger.AddEventLogger<RecordingEventLogger>();
+        var added = new RecordingEventLogger();
+        first.AfterNextCall = () =>
+        {
+            logger.EventLoggers.Add(added);
+            logger.LogEvent("inner", "k", "v");
+        };
+
+        logger.LogEvent("outer", "k", "v");
+        logger.LogEvent("next", "k", "v");
+
+        Assert.Equal(["event outer k v", "event inner k v", "event next k v"], first.Calls);
+        Assert.Equal(["event inner k v", "event outer k v", "event next k v"], second.Calls);
+        Assert.Equal(["event inner k v", "event next k v"], added.Calls);
     }
 
     public static TheoryData<Action<EventLogger, string>, string> OnceOnlyCalls => new()
