@@ -4,8 +4,9 @@ namespace Simmer.Engine;
 /// The handlers of an event, called as a multicast delegate would call them: in the order added, a
 /// handler added twice is called twice, removing takes off the last registration equal to it (same
 /// target and method), and a call sees the list as it was when the call began. Unlike a multicast
-/// delegate it allocates nothing to add or remove a handler, unless that happens during a call: then
-/// the running call keeps the old array and the list goes on with a copy.
+/// delegate it allocates nothing to add or remove a handler. A change during a call leaves the running
+/// call the old array and goes on with a copy; once the calls reading the old array end, it is kept as
+/// the spare for the next such copy, so a list changed from its own handlers stops allocating too.
 /// </summary>
 public sealed class HandlerList<TDelegate> where TDelegate : Delegate
 {
@@ -13,6 +14,10 @@ public sealed class HandlerList<TDelegate> where TDelegate : Delegate
     private int _count;
     // Calls under way that read the current array; a change made meanwhile copies it first.
     private int _readers;
+    // The array left to calls still running after a change, with their number; then the spare.
+    private TDelegate[]? _retired;
+    private int _retiredReaders;
+    private TDelegate[]? _spare;
 
     public int Count => _count;
 
@@ -48,12 +53,25 @@ public sealed class HandlerList<TDelegate> where TDelegate : Delegate
     public void EndCall(TDelegate[] held)
     {
         if (ReferenceEquals(held, _items)) _readers--;
+        else if (ReferenceEquals(held, _retired) && --_retiredReaders == 0)
+        {
+            Array.Clear(_retired);
+            _spare = _retired;
+            _retired = null;
+        }
     }
 
     private void Reallocate(int capacity)
     {
-        var copy = new TDelegate[capacity];
+        var copy = _spare is { } spare && spare.Length >= capacity ? spare : new TDelegate[capacity];
+        if (ReferenceEquals(copy, _spare)) _spare = null;
         Array.Copy(_items, copy, _count);
+        // Only one array is tracked for reuse: one retired while another is still read is left to the collector.
+        if (_readers > 0 && _retired is null)
+        {
+            _retired = _items;
+            _retiredReaders = _readers;
+        }
         _items = copy;
         _readers = 0;
     }

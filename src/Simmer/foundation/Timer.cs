@@ -11,10 +11,14 @@ public sealed class Timer
 {
     private static TimerManager? _manager;
 
-    private readonly Action? _onComplete;
-    private readonly Action<float>? _onUpdate;
-    private readonly Behaviour? _autoDestroyOwner;
-    private readonly bool _hasAutoDestroyOwner;
+    private Action? _onComplete;
+    private Action<float>? _onUpdate;
+    private Behaviour? _autoDestroyOwner;
+    private bool _hasAutoDestroyOwner;
+    // Set on a timer made by Rearm, the only kind that is armed again.
+    private bool _kept;
+    // Counts the armings; the manager's entry and a running pass of an earlier arming leave a newer one alone.
+    private int _arming;
     private float _startTime;
     private float _lastUpdateTime;
     private float? _timeElapsedBeforeCancel;
@@ -33,12 +37,12 @@ public sealed class Timer
     }
 
     /// <summary>Seconds until completion; for a looping timer the interval.</summary>
-    public float duration { get; }
+    public float duration { get; private set; }
     public bool isLooped { get; }
     /// <summary>Set when a one-shot timer has fired.</summary>
     public bool isCompleted { get; private set; }
     /// <summary>True: real time, which runs while the time scale is 0. False: scaled game time.</summary>
-    public bool usesRealTime { get; }
+    public bool usesRealTime { get; private set; }
     public bool isPaused => _timeElapsedBeforePause.HasValue;
     public bool isCancelled => _timeElapsedBeforeCancel.HasValue;
     public bool isOwnerDestroyed => _hasAutoDestroyOwner && !_autoDestroyOwner.IsAlive();
@@ -95,6 +99,45 @@ public sealed class Timer
     }
 
     private const float FrameTimerDuration = 100000f;
+
+    /// <summary>
+    /// A one-shot timer that its owner keeps in <paramref name="timer"/> and arms again, so that arming
+    /// it allocates nothing after the first time. It behaves as a new DelayAction would after a Cancel
+    /// of the old: the running arming ends without its callbacks, and the new one gets its first update
+    /// at the next pass, after the timers registered before it. Only a timer made here is armed again
+    /// (any other one in the field is cancelled and replaced). Nothing of an earlier arming (its manager
+    /// entry, a pass still running its callback) reaches the new one; the timer is the owner's alone,
+    /// so a Cancel through the field always means the owner's current arming.
+    /// </summary>
+    public static Timer Rearm(ref Timer? timer, float duration, Action onComplete, Action<float>? onUpdate = null,
+        bool useRealTime = false, Behaviour? autoDestroyOwner = null)
+    {
+        ArgumentNullException.ThrowIfNull(onComplete);
+        EnsureManager();
+        if (timer is not { _kept: true })
+        {
+            timer?.Cancel();
+            timer = new Timer(duration, onComplete, onUpdate, false, useRealTime, autoDestroyOwner) { _kept = true };
+        }
+        else timer.Arm(duration, onComplete, onUpdate, useRealTime, autoDestroyOwner);
+        _manager!.RegisterTimer(timer);
+        return timer;
+    }
+
+    private void Arm(float duration, Action onComplete, Action<float>? onUpdate, bool useRealTime, Behaviour? autoDestroyOwner)
+    {
+        _arming++;
+        this.duration = duration;
+        _onComplete = onComplete;
+        _onUpdate = onUpdate;
+        usesRealTime = useRealTime;
+        _autoDestroyOwner = autoDestroyOwner;
+        _hasAutoDestroyOwner = autoDestroyOwner is not null;
+        isCompleted = false;
+        _timeElapsedBeforeCancel = null;
+        _timeElapsedBeforePause = null;
+        _startTime = _lastUpdateTime = GetWorldTime();
+    }
 
     // ---- handle operations ----
 
@@ -173,10 +216,13 @@ public sealed class Timer
             return;
         }
         _lastUpdateTime = now;
+        var arming = _arming;
         if (_onUpdate is not null) Invoke(_onUpdate, GetTimeElapsed());
         // No new done check here: a timer cancelled by its own update callback still completes if due.
-        if (GetWorldTime() < GetFireTime()) return;
+        if (_arming != arming || GetWorldTime() < GetFireTime()) return;
         Invoke(_onComplete);
+        // Armed again by its callback: the new arming runs from its own entry.
+        if (_arming != arming) return;
         if (isLooped) _startTime = GetWorldTime();
         else isCompleted = true;
     }
@@ -237,21 +283,29 @@ public sealed class Timer
     /// <summary>Drives every timer once per frame, in registration order.</summary>
     public sealed class TimerManager : Behaviour
     {
-        private List<Timer> _timers = new();
-        private List<Timer> _timersToAdd = new();
+        // A timer with the arming it was registered for; an entry of an earlier arming is stale.
+        private readonly record struct Entry(Timer Timer, int Arming)
+        {
+            public bool IsStale => Arming != Timer._arming;
+        }
 
-        internal void RegisterTimer(Timer timer) => _timersToAdd.Add(timer);
+        private List<Entry> _timers = new();
+        private List<Entry> _timersToAdd = new();
+
+        internal void RegisterTimer(Timer timer) => _timersToAdd.Add(new Entry(timer, timer._arming));
 
         internal void CancelAll()
         {
-            foreach (var t in _timers) t.Cancel();
-            _timers = new List<Timer>();
-            _timersToAdd = new List<Timer>();
+            foreach (var e in _timers)
+                if (!e.IsStale) e.Timer.Cancel();
+            _timers = new List<Entry>();
+            _timersToAdd = new List<Entry>();
         }
 
         internal void ForEachActive(Action<Timer> action)
         {
-            foreach (var t in _timers) action(t);
+            foreach (var e in _timers)
+                if (!e.IsStale) action(e.Timer);
         }
 
         protected override void Update() => UpdateAllTimers();
@@ -265,8 +319,9 @@ public sealed class Timer
             }
             // Callbacks may register timers (they wait in the pending list) or cancel all (a new list).
             var timers = _timers;
-            for (var i = 0; i < timers.Count; i++) timers[i].Update();
-            timers.RemoveAll(static t => t.isDone);
+            for (var i = 0; i < timers.Count; i++)
+                if (!timers[i].IsStale) timers[i].Timer.Update();
+            timers.RemoveAll(static e => e.IsStale || e.Timer.isDone);
         }
     }
 }

@@ -9,6 +9,11 @@ public static class TimerExtensions
         Action<float>? onUpdate = null, bool useRealTime = false) =>
         Timer.DelayAction(duration, onComplete, onUpdate, useRealTime, behaviour);
 
+    /// <summary>The owner's kept one-shot timer armed again (see <see cref="Timer.Rearm"/>).</summary>
+    public static Timer Rearm(this Behaviour behaviour, ref Timer? timer, float duration, Action onComplete,
+        Action<float>? onUpdate = null, bool useRealTime = false) =>
+        Timer.Rearm(ref timer, duration, onComplete, onUpdate, useRealTime, behaviour);
+
     public static Timer? DelayFrameAction(this Behaviour behaviour, int frame, Action? onComplete, Action<float>? onUpdate = null) =>
         Timer.DelayFrameAction(frame, onComplete, onUpdate, behaviour);
 

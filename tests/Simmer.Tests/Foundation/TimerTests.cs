@@ -220,4 +220,74 @@ public class TimerTests
         player.RunFrame();
         Assert.Equal(2, ticks);
     }
+
+    // A kept timer armed again from its own completion, as a spawn loop does, beside a plain timer made
+    // just before each arming: the same object every time, after the timers registered before it, and
+    // nothing allocated once warm.
+    [Fact]
+    public void A_kept_timer_armed_again_from_its_callback_runs_as_a_new_timer_would()
+    {
+        using var player = new HeadlessPlayer(Frame);
+        var log = new List<string>(64);
+        Timer? kept = null;
+        Action? fire = null;
+        fire = () =>
+        {
+            log.Add("kept");
+            Timer.Rearm(ref kept, 0.5f, fire!);
+        };
+        Timer.DelayAction(0.5f, () => log.Add("plain"));
+        var first = Timer.Rearm(ref kept, 0.5f, fire);
+        player.RunFrames(5);
+        Assert.Equal(new[] { "plain", "kept", "kept" }, log);
+        Assert.Same(first, kept);
+        Assert.False(kept!.isDone);
+
+        player.RunFrames(8);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        player.RunFrames(40);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1 + 53 / 2, log.Count); // the plain one, then the kept one every 0.5 s
+    }
+
+    // Armed again while running, paused, cancelled, done or dropped by a cancel of all timers: the old
+    // arming's callbacks never run, the new one runs once with its own duration and callbacks.
+    [Theory]
+    [InlineData("running")]
+    [InlineData("paused")]
+    [InlineData("cancelled")]
+    [InlineData("completed")]
+    [InlineData("cancel all")]
+    public void Arming_a_kept_timer_again_replaces_its_earlier_arming(string state)
+    {
+        using var player = new HeadlessPlayer(Frame);
+        var log = new List<string>();
+        Timer? kept = null;
+        Timer.Rearm(ref kept, 1f, () => log.Add("old"), _ => log.Add("old update"));
+        player.RunFrame();
+        if (state == "paused") kept!.Pause();
+        if (state == "cancelled") Timer.Cancel(kept);
+        if (state == "completed") player.RunFrames(4);
+        if (state == "cancel all") Timer.CancelAllRegisteredTimers();
+        log.Clear();
+
+        Timer.Rearm(ref kept, 0.5f, () => log.Add("new"));
+        player.RunFrames(4);
+        Assert.Equal(new[] { "new" }, log);
+        Assert.True(kept!.isCompleted);
+    }
+
+    [Fact]
+    public void A_plain_timer_in_the_field_is_cancelled_and_replaced_by_a_kept_one()
+    {
+        using var player = new HeadlessPlayer(Frame);
+        var calls = 0;
+        var plain = Timer.DelayAction(0.25f, () => calls += 10);
+        var field = plain;
+        Timer.Rearm(ref field, 0.25f, () => calls++);
+        player.RunFrames(2);
+        Assert.NotSame(plain, field);
+        Assert.True(plain!.isCancelled);
+        Assert.Equal(1, calls);
+    }
 }

@@ -46,6 +46,7 @@ public sealed class IdleCustomer : IdleMoveableBase, IRecycleable
         [new(-0.22f, 0), new(0.22f, 0), new(-0.22f, -0.42f), new(0.22f, -0.42f), new(-0.22f, -0.84f), new(0.22f, -0.84f),
          new(-0.22f, -1.26f), new(0.22f, -1.26f), new(-0.22f, -1.68f), new(0.22f, -1.68f)];
     private const float CoinRise = 0.5f, CoinRiseSeconds = 0.4f, CoinHoldSeconds = 0.3f, CoinFadeSeconds = 0.2f;
+    private static readonly Color s_boostCoinColor = ColorUtil.HexToColor(BoostCoinColor);
 
     public SceneObject? m_ObjTalk;
     public SceneObject? m_ObjFoodMiss;
@@ -62,9 +63,13 @@ public sealed class IdleCustomer : IdleMoveableBase, IRecycleable
     public int mWaitIndex = -1;
     public Timer? mTimer;
 
-    private readonly List<Vector3> mPath = new();
+    // Room for the longest way (out of a seat) from the start.
+    private readonly List<Vector3> mPath = new(8);
     private readonly List<Vector3> mSeatPath = new();
-    private readonly Action mChoose, mEnterRoute, mArriveSeat, mArriveWait, mWaitEnd, mToPool;
+    private readonly Action mChoose, mEnterRoute, mArriveSeat, mArriveWait, mWaitEnd, mToPool, mWalkOut, mCoinDone;
+    // The running payment's station and seat release, and what follows the running coin popup.
+    private int mLeaveStation;
+    private Action? mAfterLeave, mAfterCoin;
     private readonly Action<IdleCustomerQueue> mLeaveTable;
     private readonly Action<int, TypeOfFood> mFoodChanged;
     private Vector3 mTalkLocalPos, mCoinLocalPos;
@@ -84,6 +89,8 @@ public sealed class IdleCustomer : IdleMoveableBase, IRecycleable
         mArriveWait = ArriveWait;
         mWaitEnd = WaitEnd;
         mToPool = ToPool;
+        mWalkOut = WalkOut;
+        mCoinDone = CoinDone;
         mLeaveTable = OnCustomerLeaveTable;
         mFoodChanged = OnChangeFoodType;
     }
@@ -246,15 +253,21 @@ public sealed class IdleCustomer : IdleMoveableBase, IRecycleable
         WorkRecord.ChangeStoredCoin(station, true, coin);
         mPaid = true;
         mSquash?.Play();
-        ShowCoinAnim(coin, () =>
-        {
-            if (mRetired) return;
-            mState = CustomerState.Leave;
-            if (mBob is not null) mBob.Seated = false;
-            Customers.GetLeaveTablePath(station, SeatIndex, mPath);
-            MovePath(mPath, false)?.OnComplete(mToPool);
-            afterFinish?.Invoke();
-        });
+        mLeaveStation = station;
+        mAfterLeave = afterFinish;
+        ShowCoinAnim(coin, mWalkOut);
+    }
+
+    private void WalkOut()
+    {
+        var afterFinish = mAfterLeave;
+        mAfterLeave = null;
+        if (mRetired) return;
+        mState = CustomerState.Leave;
+        if (mBob is not null) mBob.Seated = false;
+        Customers.GetLeaveTablePath(mLeaveStation, SeatIndex, mPath);
+        MovePath(mPath, false)?.OnComplete(mToPool);
+        afterFinish?.Invoke();
     }
 
     /// <summary>The coin popup: rises, holds and fades over the customer, gold while the ad profit boost runs; then <paramref name="afterFinished"/>.</summary>
@@ -276,7 +289,7 @@ public sealed class IdleCustomer : IdleMoveableBase, IRecycleable
         {
             var boost = IdleBoostController.Instance.IsAdBoost;
             m_TxtCoin.Content = NumberUnit.MinifyFormatCached(coin);
-            m_TxtCoin.Color = boost ? ColorUtil.HexToColor(BoostCoinColor) : Color.White;
+            m_TxtCoin.Color = boost ? s_boostCoinColor : Color.White;
             m_TxtCoin.FontMaterial = IdleLocalizationController.Instance.GetTextMaterial(boost ? "391c10" : "502A14");
         }
         mCoinSeq?.Kill();
@@ -284,12 +297,17 @@ public sealed class IdleCustomer : IdleMoveableBase, IRecycleable
             .Append(popup.TweenLocalMoveY(popup.LocalPosition.Y + CoinRise, CoinRiseSeconds).SetEase(Ease.OutQuad))
             .AppendInterval(CoinHoldSeconds)
             .Append(group.TweenFade(0f, CoinFadeSeconds).SetEase(Ease.OutQuad))
-            .OnComplete(() =>
-            {
-                mCoinSeq = null;
-                PutCoinBack();
-                afterFinished?.Invoke();
-            });
+            .OnComplete(mCoinDone);
+        mAfterCoin = afterFinished;
+    }
+
+    private void CoinDone()
+    {
+        var afterFinished = mAfterCoin;
+        mAfterCoin = null;
+        mCoinSeq = null;
+        PutCoinBack();
+        afterFinished?.Invoke();
     }
 
     private void PutCoinBack()
@@ -352,8 +370,7 @@ public sealed class IdleCustomer : IdleMoveableBase, IRecycleable
         if (mState == CustomerState.FullWait) SetWaitTalk();
         else SetFoodMissTalk();
         SetForward(Vector3.UnitZ, TurnSeconds);
-        Timer.Cancel(mTimer);
-        mTimer = this.DelayAction(WaitSeconds, mWaitEnd);
+        this.Rearm(ref mTimer, WaitSeconds, mWaitEnd);
     }
 
     // Waited long enough: out to the right along its line, or out through the front from a general spot.
@@ -398,7 +415,6 @@ public sealed class IdleCustomer : IdleMoveableBase, IRecycleable
     private void TakeTable(IdleCustomerQueue table)
     {
         Timer.Cancel(mTimer);
-        mTimer = null;
         mCustomerQueue = table;
         GiveBackWaitSlot();
         GoToTable();
@@ -464,9 +480,9 @@ public sealed class IdleCustomer : IdleMoveableBase, IRecycleable
         mRotateTween?.Kill();
         mRotateTween = null;
         Timer.Cancel(mTimer);
-        mTimer = null;
         mCoinSeq?.Kill();
         mCoinSeq = null;
+        mAfterCoin = mAfterLeave = null;
         Unsubscribe();
     }
 

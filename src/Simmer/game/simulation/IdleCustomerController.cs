@@ -132,7 +132,7 @@ public sealed class IdleCustomerController : Singleton<IdleCustomerController>
     private void SpawnLoop()
     {
         CreateCustomer();
-        mCreateCustomerTimer = Timer.DelayAction(mCreateInterval, mSpawnLoop);
+        Timer.Rearm(ref mCreateCustomerTimer, mCreateInterval, mSpawnLoop);
     }
 
     /// <summary>
@@ -149,7 +149,6 @@ public sealed class IdleCustomerController : Singleton<IdleCustomerController>
     public void StopSpawning()
     {
         Timer.Cancel(mCreateCustomerTimer);
-        mCreateCustomerTimer = null;
     }
 
     /// <summary>Builds the eight tables: those of the unlocked stations in the list, the others waiting in order.</summary>

@@ -64,16 +64,37 @@ public sealed class IdleWorker : IdleMoveableBase
     private float mStepWalk, mStepCook, mStepFly;
     private Action? mAtWork, mCooked, mBackWithDish, mBarDone;
     private readonly List<Flight> mFlights = new();
+    // Flights that landed, kept with their tweens for the next dishes.
+    private readonly Stack<Flight> mIdleFlights = new();
+    private Tweener<float>? mBarTween;
+    private string? mDishName;
+    private TypeOfFood mDishNameType;
     private ClickListener? mTableListener;
     private IdleCustomerController? mArriveSource;
     private IdleSuperChefController? mChefSource;
     private IdleUserWorkData? mFoodSource;
 
-    // A dish in the air with its two tweens.
-    private sealed class Flight(SceneObject dish)
+    // A dish in the air with its tweens and what its landing does. The move reaches the dish through the
+    // flight, so one flight carries dish after dish.
+    private sealed class Flight
     {
-        public readonly SceneObject Dish = dish;
-        public Tween? Move, Spin;
+        public SceneObject Dish = null!;
+        public IdleCustomer? Customer;
+        public IdleCustomerQueue? Queue;
+        public Action? AfterFinished;
+        public int Cycle;
+        public Tweener<Vector3>? Move;
+        public Tween? Spin;
+        public readonly Action Land;
+        public readonly Func<Vector3> GetPosition;
+        public readonly Action<Vector3> SetPosition;
+
+        public Flight(IdleWorker worker)
+        {
+            Land = () => worker.Landed(this);
+            GetPosition = () => Dish.Transform.Position;
+            SetPosition = v => Dish.Transform.Position = v;
+        }
     }
 
     public override float mSpeed => IdleWorkController.Instance.GetWorkerWalkSpeed(mWorkIndex);
@@ -170,8 +191,7 @@ public sealed class IdleWorker : IdleMoveableBase
     {
         if (mStepCycle != mCycle) return;
         FaceTable();
-        Timer.Cancel(mTimer);
-        mTimer = this.DelayAction(mStepCook, mCooked ??= Cooked);
+        this.Rearm(ref mTimer, mStepCook, mCooked ??= Cooked);
     }
 
     private void Cooked()
@@ -208,7 +228,9 @@ public sealed class IdleWorker : IdleMoveableBase
         mSliderTween?.Kill();
         bar.Value = 0;
         bar.SceneObject.SetActive(true);
-        mSliderTween = bar.TweenValue(1f, seconds).SetEase(Ease.Linear).SetRealTime(false).OnComplete(mBarDone ??= BarDone);
+        var tween = mBarTween?.Restart(1f, seconds)
+            ?? (mBarTween = bar.TweenValue(1f, seconds).SetEase(Ease.Linear).SetRealTime(false));
+        mSliderTween = tween.OnComplete(mBarDone ??= BarDone);
     }
 
     private void BarDone()
@@ -242,7 +264,7 @@ public sealed class IdleWorker : IdleMoveableBase
         start.Y = DishStartHeight;
         var end = customer.Transform.Position + customer.Transform.Forward * DishLandReach;
         end.Y = DishLandHeight;
-        var dish = ObjectPool.Instance.GetGame("Food" + (int)mFoodType, FoodFolder);
+        var dish = ObjectPool.Instance.GetGame(DishName(), FoodFolder);
         IdleSoundsController.PlayFoodArriveSound();
         var queue = mCustomerQueue;
         if (dish is null)
@@ -253,22 +275,47 @@ public sealed class IdleWorker : IdleMoveableBase
             return;
         }
         dish.Transform.SetPositionAndRotation(start, Quaternion.Identity);
-        var flight = new Flight(dish);
+        var flight = mIdleFlights.Count > 0 ? mIdleFlights.Pop() : new Flight(this);
+        flight.Dish = dish;
+        flight.Customer = customer;
+        flight.Queue = queue;
+        flight.AfterFinished = afterFinished;
+        flight.Cycle = cycle;
         var half = 0.5f * flyTime;
         var turn = new Vector3(0, 180, 0);
         flight.Spin = Tweens.Sequence().SetTarget(dish.Transform)
             .Append(dish.Transform.TweenLocalRotateBy(turn, half))
             .Append(dish.Transform.TweenLocalRotateBy(turn, half));
-        flight.Move = dish.Transform.TweenMove(end, flyTime).OnComplete(() =>
-        {
-            mFlights.Remove(flight);
-            flight.Spin?.Kill();
-            ObjectPool.Instance.Dispose(dish);
-            queue?.QuitQueue(customer);
-            afterFinished?.Invoke();
-            if (cycle > 0) Served(cycle);
-        });
+        var move = flight.Move?.Restart(end, flyTime) ?? (flight.Move = Tweens.To(flight.GetPosition, flight.SetPosition, end, flyTime));
+        move.SetTarget(dish.Transform).OnComplete(flight.Land);
         mFlights.Add(flight);
+    }
+
+    private void Landed(Flight flight)
+    {
+        mFlights.Remove(flight);
+        flight.Spin?.Kill();
+        ObjectPool.Instance.Dispose(flight.Dish);
+        var (customer, queue, afterFinished, cycle) = (flight.Customer!, flight.Queue, flight.AfterFinished, flight.Cycle);
+        flight.Customer = null;
+        flight.Queue = null;
+        flight.AfterFinished = null;
+        // Free for the next dish; one served from the callbacks below takes it again.
+        mIdleFlights.Push(flight);
+        queue?.QuitQueue(customer);
+        afterFinished?.Invoke();
+        if (cycle > 0) Served(cycle);
+    }
+
+    // "Food" and the station's dish number, made again only when the dish changes.
+    private string DishName()
+    {
+        if (mDishName is null || mDishNameType != mFoodType)
+        {
+            mDishName = "Food" + (int)mFoodType;
+            mDishNameType = mFoodType;
+        }
+        return mDishName;
     }
 
     /// <summary>The table's tap handler.</summary>
@@ -318,7 +365,6 @@ public sealed class IdleWorker : IdleMoveableBase
         mIsWork = false;
         mCycle++;
         Timer.Cancel(mTimer);
-        mTimer = null;
         mMoveTween?.Kill();
         mMoveTween = null;
         mSliderTween?.Kill();

@@ -81,7 +81,7 @@ public sealed class IdleCashView : Behaviour, ISettleOnTeardown
             return;
         }
         mAddSpeed = delivered / seconds;
-        mAddTimer = this.DelayAction(seconds, mSettle ??= Settle, mCountUp ??= CountUp);
+        this.Rearm(ref mAddTimer, seconds, mSettle ??= Settle, mCountUp ??= CountUp);
     }
 
     // The running count-up's coins a second; a new one cancels the old timer first.
@@ -97,7 +97,6 @@ public sealed class IdleCashView : Behaviour, ISettleOnTeardown
         if (!mIsAdding) return;
         mIsAdding = false;
         Timer.Cancel(mAddTimer);
-        mAddTimer = null;
         ShowCoin(Cash.GetCoin());
     }
 
