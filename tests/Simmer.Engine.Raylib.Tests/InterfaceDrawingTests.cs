@@ -210,11 +210,41 @@ public sealed class InterfaceDrawingTests(WindowFixture window)
         using var shot = window.Capture("ui-language-font");
         Assert.True(shot.DistinctColours(10, 200, 350, 250) > 20, "Latin text is blank");
         Assert.True(shot.DistinctColours(10, 300, 350, 350) > 20, "Chinese text is blank");
-        var differing = 0;
-        for (var y = 0; y < 50; y++)
-            for (var x = 10; x < 350; x++)
-                if (!shot.Near(x, 200 + y, shot.At(x, 100 + y).R, shot.At(x, 100 + y).G, shot.At(x, 100 + y).B, 8)) differing++;
+        var differing = Differing(shot, 10, 100, 200, 340, 50);
         Assert.True(differing == 0, $"{differing} pixels of the Latin line differ from the Latin face's");
+    }
+
+    // Pixels of the w x h block at (x, top) that differ from the block at (x, otherTop).
+    private static int Differing(Shot shot, int x0, int top, int otherTop, int w, int h)
+    {
+        var differing = 0;
+        for (var y = 0; y < h; y++)
+            for (var x = x0; x < x0 + w; x++)
+                if (!shot.Near(x, otherTop + y, shot.At(x, top + y).R, shot.At(x, top + y).G, shot.At(x, top + y).B, 8)) differing++;
+        return differing;
+    }
+
+    [Fact]
+    public void A_text_set_from_characters_draws_as_the_same_text_set_from_a_string()
+    {
+        using var player = new HeadlessPlayer();
+        MainCamera();
+        var outline = new Material("UI/Font");
+        outline.SetColor(Text.OutlineColorId, new Color(0.3f, 0.1f, 0));
+        outline.SetFloat(Text.OutlineWidthId, 0.3f);
+        Text fromString = null!, fromChars = null!;
+        UiBuilder.Canvas("Overlay")
+            .Text("String", "", 40, Color.White, TextAnchor.MiddleCenter, At(10, 100, 340, 50, b => (fromString = b.Object.GetComponent<Text>()!).FontMaterial = outline))
+            .Text("Chars", "", 40, Color.White, TextAnchor.MiddleCenter, At(10, 200, 340, 50, b => (fromChars = b.Object.GetComponent<Text>()!).FontMaterial = outline));
+        foreach (var content in new[] { "1.23aq", "45.6K" })
+        {
+            fromString.Content = content;
+            fromChars.SetContent(content.ToCharArray());
+            using var shot = window.Capture("ui-text-from-characters");
+            Assert.True(shot.DistinctColours(10, 200, 350, 250) > 10, $"'{content}' from characters is blank");
+            var differing = Differing(shot, 10, 100, 200, 340, 50);
+            Assert.True(differing == 0, $"{differing} pixels of '{content}' from characters differ from the string's");
+        }
     }
 
     private static void Fill(UiBuilder b, FillMethod method, int origin, float amount)

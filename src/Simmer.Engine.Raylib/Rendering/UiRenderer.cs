@@ -213,7 +213,6 @@ internal sealed class UiRenderer
         var extra = SdfText.PackOutline(t.OutlineColor, t.OutlineWidth);
         var pad = (FontMeasurer.LineHeightFactor - 1f) * size * 0.5f;
         var m = ToTarget(t.Transform);
-        var plain = t.PlainText;
         _batch.SetMode(BatchMode.Sdf);
         float pw = SdfFont.PageWidthPixels;
         foreach (ref readonly var run in runs)
@@ -224,7 +223,7 @@ internal sealed class UiRenderer
             var c = Convert.ToRl(colour);
             var x = run.Position.X;
             var top = run.Position.Y - pad;
-            var text = plain.AsSpan(run.Start, run.Length);
+            var text = t.GetRunText(run);
             for (var i = 0; i < text.Length; i++)
             {
                 int cp = text[i];

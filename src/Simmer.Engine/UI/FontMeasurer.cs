@@ -27,7 +27,8 @@ public sealed class FontMeasurer : ITextMeasurer
     }
 
     private readonly object _lock = new();
-    private readonly Dictionary<string, Chain> _chains = new(StringComparer.Ordinal);
+    // By assets folder, then by font file ("" for the bundled faces).
+    private readonly Dictionary<string, Dictionary<string, Chain>> _chains = new(StringComparer.Ordinal);
     private readonly Dictionary<string, TrueTypeFace> _faces = new(StringComparer.Ordinal);
 
     /// <summary>The file a font path names: a file path as it is, else a resource path below the assets folder.</summary>
@@ -85,12 +86,14 @@ public sealed class FontMeasurer : ITextMeasurer
     // Chains are kept per assets folder, so a program (or test) that moves the folder finds its own faces.
     private Chain ChainOf(string? sourcePath)
     {
-        var key = Resources.AssetRoot + "\n" + (UsesBundledFaces(sourcePath) ? "" : sourcePath);
+        var root = Resources.AssetRoot;
+        var own = UsesBundledFaces(sourcePath) ? null : sourcePath;
         lock (_lock)
         {
-            if (_chains.TryGetValue(key, out var chain)) return chain;
-            chain = new Chain(Load(UsesBundledFaces(sourcePath) ? null : sourcePath));
-            _chains[key] = chain;
+            if (!_chains.TryGetValue(root, out var byFile)) _chains[root] = byFile = new(StringComparer.Ordinal);
+            if (byFile.TryGetValue(own ?? "", out var chain)) return chain;
+            chain = new Chain(Load(own));
+            byFile[own ?? ""] = chain;
             return chain;
         }
     }

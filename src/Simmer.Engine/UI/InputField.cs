@@ -51,7 +51,7 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler, I
         var lines = t.Lines;
         var rect = t.RectTransform.Rect;
         height = Engine.UI.Text.Measurer.LineHeight(t.Font, t.AppliedFontSize) * t.LineSpacing;
-        var caret = Math.Min(_caret, t.PlainText.Length);
+        var caret = Math.Min(_caret, t.PlainChars.Length);
         if (lines.Length == 0)
         {
             top = new Vector2(rect.XMin + rect.Width * t.Alignment.Horizontal(), rect.YMax - (rect.Height - height) * t.Alignment.FromTop());
@@ -63,7 +63,7 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler, I
         var line = lines[index];
         var x0 = rect.XMin + (rect.Width - line.Width) * t.Alignment.Horizontal();
         var upto = Math.Clamp(caret - line.Start, 0, line.Length);
-        var x = x0 + Engine.UI.Text.Measurer.MeasureWidth(t.Font, t.PlainText.AsSpan(line.Start, upto), t.AppliedFontSize);
+        var x = x0 + Engine.UI.Text.Measurer.MeasureWidth(t.Font, t.PlainChars.Slice(line.Start, upto), t.AppliedFontSize);
         top = new Vector2(x, rect.YMax - line.Top);
         return true;
     }

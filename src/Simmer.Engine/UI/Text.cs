@@ -87,7 +87,11 @@ public sealed class Text : Graphic, ILayoutElement
 
     private static ITextMeasurer s_measurer = FontMeasurer.Shared;
 
-    private string _content = string.Empty;
+    // The content is _content, or the first _charCount of _chars when _content is null (set from characters;
+    // the string is made when Content is read).
+    private string? _content = string.Empty;
+    private char[] _chars = [];
+    private int _charCount;
     private Font? _font;
     private int _fontSize = 14;
     private TextAnchor _alignment = TextAnchor.UpperLeft;
@@ -104,6 +108,7 @@ public sealed class Text : Graphic, ILayoutElement
     private Vector2 _laidOutSize;
     private int _parsedVersion = -1;
     private string _plain = string.Empty;
+    private bool _plainIsContent = true;
     private readonly List<(int Start, int End, Color Color)> _spans = new();
     private readonly List<TextLine> _lines = new();
     private readonly List<TextRun> _runs = new();
@@ -121,7 +126,34 @@ public sealed class Text : Graphic, ILayoutElement
     private static int s_measurerVersion;
     private int _laidOutMeasurer = -1;
 
-    public string Content { get => _content; set { value ??= string.Empty; if (value != _content) { _content = value; Changed(); } } }
+    public string Content
+    {
+        get => _content ??= new string(_chars, 0, _charCount);
+        set
+        {
+            value ??= string.Empty;
+            if (ReferenceEquals(value, _content) || value.AsSpan().SequenceEqual(ContentChars)) return;
+            _content = value;
+            Changed();
+        }
+    }
+
+    /// <summary>
+    /// Sets the content from characters without making a string: nothing when they equal the content, else they
+    /// are copied into a buffer the text keeps (and <see cref="Content"/> makes its string only when read).
+    /// </summary>
+    public void SetContent(ReadOnlySpan<char> chars)
+    {
+        if (chars.SequenceEqual(ContentChars)) return;
+        if (_chars.Length < chars.Length) _chars = new char[Math.Max(chars.Length, 2 * _chars.Length)];
+        chars.CopyTo(_chars);
+        _charCount = chars.Length;
+        _content = null;
+        Changed();
+    }
+
+    private ReadOnlySpan<char> ContentChars => _content is { } s ? s.AsSpan() : _chars.AsSpan(0, _charCount);
+
     public Font? Font { get => _font; set { _font = value; Changed(); } }
     public int FontSize { get => _fontSize; set { _fontSize = Math.Max(0, value); Changed(); } }
     public TextAnchor Alignment { get => _alignment; set { _alignment = value; Changed(); } }
@@ -144,7 +176,13 @@ public sealed class Text : Graphic, ILayoutElement
     public float OutlineWidth => _fontMaterial is { } m && m.HasProperty(OutlineWidthId) ? m.GetFloat(OutlineWidthId) : 0f;
 
     /// <summary>The content without colour tags; lines and runs index into it.</summary>
-    public string PlainText { get { Parse(); return _plain; } }
+    public string PlainText { get { Parse(); return _plainIsContent ? Content : _plain; } }
+
+    /// <summary>The characters of <see cref="PlainText"/>, read without making a string.</summary>
+    public ReadOnlySpan<char> PlainChars { get { Parse(); return Plain; } }
+
+    // The plain characters once parsed.
+    private ReadOnlySpan<char> Plain => _plainIsContent ? ContentChars : _plain.AsSpan();
 
     /// <summary>The size the text is drawn at (the best-fit result when best fit is on).</summary>
     public int AppliedFontSize { get { EnsureLayout(); return _applied; } }
@@ -152,7 +190,7 @@ public sealed class Text : Graphic, ILayoutElement
     public ReadOnlySpan<TextLine> Lines { get { EnsureLayout(); return CollectionsMarshal.AsSpan(_lines); } }
     public ReadOnlySpan<TextRun> Runs { get { EnsureLayout(); return CollectionsMarshal.AsSpan(_runs); } }
 
-    public ReadOnlySpan<char> GetRunText(in TextRun run) => PlainText.AsSpan(run.Start, run.Length);
+    public ReadOnlySpan<char> GetRunText(in TextRun run) => PlainChars.Slice(run.Start, run.Length);
 
     /// <summary>Width of the widest paragraph without wrapping.</summary>
     public float PreferredWidth
@@ -161,7 +199,7 @@ public sealed class Text : Graphic, ILayoutElement
         {
             Parse();
             float w = 0;
-            var s = _plain.AsSpan();
+            var s = Plain;
             while (true)
             {
                 var nl = s.IndexOf('\n');
@@ -209,13 +247,14 @@ public sealed class Text : Graphic, ILayoutElement
         if (_parsedVersion == _version) return;
         _parsedVersion = _version;
         _spans.Clear();
-        if (!_richText || _content.IndexOf('<') < 0) { _plain = _content; return; }
-        var sb = new System.Text.StringBuilder(_content.Length);
+        _plainIsContent = !_richText || !ContentChars.Contains('<');
+        if (_plainIsContent) { _plain = string.Empty; return; }
+        var s = Content;
+        var sb = new System.Text.StringBuilder(s.Length);
         Span<Color> stack = stackalloc Color[16];
         Span<int> starts = stackalloc int[16];
         var depth = 0;
         var i = 0;
-        var s = _content;
         while (i < s.Length)
         {
             if (s[i] == '<')
@@ -303,7 +342,7 @@ public sealed class Text : Graphic, ILayoutElement
                 if (s <= pos && e > pos) { c = col; tagged = true; runEnd = Math.Min(runEnd, e); }
                 else if (s > pos && s < runEnd) runEnd = s;
             }
-            var w = s_measurer.MeasureWidth(_font, _plain.AsSpan(pos, runEnd - pos), fontSize);
+            var w = s_measurer.MeasureWidth(_font, Plain.Slice(pos, runEnd - pos), fontSize);
             _runs.Add(new TextRun(pos, runEnd - pos, tagged ? c with { A = c.A * colour.A } : c, new Vector2(x, y), w));
             x += w;
             pos = runEnd;
@@ -323,11 +362,12 @@ public sealed class Text : Graphic, ILayoutElement
     /// <summary>Greedy line breaking at spaces (wide glyphs break anywhere, long words by glyph).</summary>
     private void BreakLines(int fontSize, float width, bool wrap, List<(int, int, float)> lines)
     {
-        var text = _plain;
+        var text = Plain;
         var paraStart = 0;
         while (paraStart <= text.Length)
         {
-            var nl = text.IndexOf('\n', paraStart);
+            var nl = text[paraStart..].IndexOf('\n');
+            if (nl >= 0) nl += paraStart;
             var paraEnd = nl < 0 ? text.Length : nl;
             if (!wrap || width <= 0) lines.Add((paraStart, paraEnd - paraStart, Measure(paraStart, paraEnd, fontSize)));
             else WrapParagraph(paraStart, paraEnd, fontSize, width, lines);
@@ -338,22 +378,23 @@ public sealed class Text : Graphic, ILayoutElement
 
     private void WrapParagraph(int start, int end, int fontSize, float width, List<(int, int, float)> lines)
     {
+        var text = Plain;
         var lineStart = start;
         var i = start;
         var lastBreak = -1;
         if (start == end) { lines.Add((start, 0, 0)); return; }
         while (i < end)
         {
-            var c = _plain[i];
+            var c = text[i];
             if (c == ' ' || HeadlessTextMeasurer.IsWide(c)) lastBreak = c == ' ' ? i : i + 1;
             if (i > lineStart && Measure(lineStart, i + 1, fontSize) > width + 0.001f && c != ' ')
             {
                 var cut = lastBreak > lineStart && lastBreak <= i ? lastBreak : i;
                 var trimmed = cut;
-                while (trimmed > lineStart && _plain[trimmed - 1] == ' ') trimmed--;
+                while (trimmed > lineStart && text[trimmed - 1] == ' ') trimmed--;
                 lines.Add((lineStart, trimmed - lineStart, Measure(lineStart, trimmed, fontSize)));
                 lineStart = cut;
-                while (lineStart < end && _plain[lineStart] == ' ') lineStart++;
+                while (lineStart < end && text[lineStart] == ' ') lineStart++;
                 i = lineStart;
                 lastBreak = -1;
                 continue;
@@ -361,9 +402,9 @@ public sealed class Text : Graphic, ILayoutElement
             i++;
         }
         var last = end;
-        while (last > lineStart && _plain[last - 1] == ' ') last--;
+        while (last > lineStart && text[last - 1] == ' ') last--;
         if (lineStart < end || lines.Count == 0) lines.Add((lineStart, last - lineStart, Measure(lineStart, last, fontSize)));
     }
 
-    private float Measure(int start, int end, int fontSize) => s_measurer.MeasureWidth(_font, _plain.AsSpan(start, end - start), fontSize);
+    private float Measure(int start, int end, int fontSize) => s_measurer.MeasureWidth(_font, Plain.Slice(start, end - start), fontSize);
 }

@@ -38,6 +38,95 @@ public sealed class TextAndLayoutTests : IDisposable
         Assert.Equal(lines, LineTexts(t));
     }
 
+    // Everything the renderer and the layout read of a text.
+    private static object Drawn(Text t) => (
+        string.Join("|", t.Lines.ToArray()), t.AppliedFontSize, t.PreferredWidth, t.PreferredHeight,
+        string.Join("|", t.Runs.ToArray().Select(r => $"{r}:{t.GetRunText(r)}")), t.PlainChars.ToString());
+
+    [Theory]
+    [InlineData("1.23aq", 100, false)]
+    [InlineData("hello world again", 100, false)]
+    [InlineData("one\n\ntwo  ", 200, false)]
+    [InlineData("你好世界", 40, false)]
+    [InlineData("abcdefghijabcdefghij", 100, true)]
+    [InlineData("a<color=#ff0000>bc</color>d", 200, false)]
+    public void A_text_set_from_characters_lays_out_like_one_set_from_the_same_string(string content, float width, bool bestFit)
+    {
+        using var player = new HeadlessPlayer();
+        var fromString = MakeText("", width, 100);
+        var fromChars = MakeText("old content", width, 100);
+        foreach (var t in new[] { fromString, fromChars })
+        {
+            t.ResizeTextForBestFit = bestFit;
+            t.ResizeTextMinSize = 8;
+            _ = t.Lines.Length;
+        }
+        fromString.Content = content;
+        fromChars.SetContent(content.ToCharArray());
+        Assert.Equal(Drawn(fromString), Drawn(fromChars));
+        Assert.Equal(fromString.PlainText, fromChars.PlainText);
+        Assert.Equal(content, fromChars.Content);
+        Assert.Same(fromChars.Content, fromChars.Content);
+        // Set back from a string, it reads the string's content again.
+        fromChars.Content = "x";
+        Assert.Equal(("x", "x"), (fromChars.Content, fromChars.PlainChars.ToString()));
+    }
+
+    private sealed class CountingMeasurer : ITextMeasurer
+    {
+        public int Calls;
+        public float MeasureWidth(Font? font, ReadOnlySpan<char> text, float fontSize) { Calls++; return HeadlessTextMeasurer.Instance.MeasureWidth(font, text, fontSize); }
+        public float LineHeight(Font? font, float fontSize) => HeadlessTextMeasurer.Instance.LineHeight(font, fontSize);
+    }
+
+    [Fact]
+    public void Characters_equal_to_the_content_change_nothing_and_others_lay_out_again()
+    {
+        using var player = new HeadlessPlayer();
+        var measurer = new CountingMeasurer();
+        Text.Measurer = measurer;
+        var t = MakeText("1.23K", 200, 100);
+        _ = t.Lines.Length;
+        var content = t.Content;
+        measurer.Calls = 0;
+        t.SetContent("1.23K");
+        _ = t.Runs.Length;
+        Assert.Equal(0, measurer.Calls);
+        Assert.Same(content, t.Content);
+
+        t.SetContent("1.24K");
+        Assert.Equal("1.24K", t.GetRunText(t.Runs[0]).ToString());
+        var calls = measurer.Calls;
+        Assert.NotEqual(0, calls);
+        t.Content = "1.24K"; // a string equal to characters set before
+        t.SetContent("1.24K");
+        _ = t.Runs.Length;
+        Assert.Equal(calls, measurer.Calls);
+        // A longer text than any before grows the buffer and keeps all of it.
+        t.SetContent("a much longer text than before");
+        Assert.Equal("a much longer text than before", t.Content);
+    }
+
+    [Fact]
+    public void Setting_a_thousand_different_values_from_characters_allocates_nothing()
+    {
+        using var player = new HeadlessPlayer();
+        var t = MakeText("", 200, 100);
+        var value = 0;
+        Assert.Equal(0, Allocations.OnRepeat(() =>
+        {
+            Span<char> chars = stackalloc char[16];
+            for (var i = 0; i < 1000; i++)
+            {
+                (++value * 7.31).TryFormat(chars, out var n, "0.##", System.Globalization.CultureInfo.InvariantCulture);
+                t.SetContent(chars[..n]);
+                foreach (ref readonly var run in t.Runs) _ = t.GetRunText(run);
+                _ = t.PreferredWidth + t.PreferredHeight;
+            }
+        }));
+        Assert.Equal((value * 7.31).ToString("0.##", System.Globalization.CultureInfo.InvariantCulture), t.Content);
+    }
+
     [Fact]
     public void Texts_lay_out_again_when_the_backend_installs_its_measurer()
     {

@@ -35,6 +35,27 @@ public class NumberUnitTests
         Assert.Equal(expected, NumberUnit.MinifyFormatCached(value));
         Assert.Equal(expected, NumberUnit.MinifyFormatCached(value));
         Assert.Equal(expected + " / Sec", NumberUnit.MinifyFormatCached(value, " / Sec"));
+        Span<char> chars = stackalloc char[NumberUnit.MoneyTextLength];
+        Assert.True(NumberUnit.TryMinifyFormat(value, chars, out var written));
+        Assert.Equal(expected, chars[..written].ToString());
+        Assert.False(NumberUnit.TryMinifyFormat(value, chars[..(expected.Length - 1)], out written));
+        Assert.Equal(0, written);
+    }
+
+    [Fact]
+    public void Money_texts_written_into_characters_allocate_nothing()
+    {
+        var value = 1.0;
+        Assert.Equal(0, Allocations.OnRepeat(() =>
+        {
+            Span<char> chars = stackalloc char[NumberUnit.MoneyTextLength];
+            for (var i = 0; i < 1000; i++)
+            {
+                NumberUnit.TryMinifyFormat(value, chars, out _);
+                NumberUnit.TryMinifyFormat(-value, chars, out _);
+                value *= 1.37;
+            }
+        }));
     }
 
     [Fact]

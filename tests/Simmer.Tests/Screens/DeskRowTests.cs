@@ -272,6 +272,21 @@ public class DeskRowTests
     }
 
     [Fact]
+    public void A_pick_ups_count_down_over_amounts_never_shown_allocates_nothing()
+    {
+        using var rig = Boot(1);
+        var desk = Desks[0];
+        WorkData.ChangeStoredCoin(0, true, 1e12);
+        WorkData.ManagerLoading(0, 1e12, 2000f);
+        var frame = 0;
+        Assert.Equal(0, Allocations.OnRepeat(() =>
+        {
+            for (var i = 0; i < 300; i++) desk.CountDown(++frame / 60f);
+        }));
+        Assert.Equal(NumberUnit.MinifyFormat(1e12 - 1e12 / 2000 * (frame / 60f)), desk.m_StoredText!.Content);
+    }
+
+    [Fact]
     public void A_station_at_its_last_level_shows_the_maximum_mark_and_no_arrows()
     {
         using var rig = Boot(1);

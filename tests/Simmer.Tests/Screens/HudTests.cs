@@ -88,6 +88,28 @@ public class HudTests
         Assert.Equal("1.5K", counters.m_TxtCoin!.Content);
     }
 
+    [Fact]
+    public void A_count_up_over_amounts_never_shown_allocates_nothing_and_lays_out_each_amount()
+    {
+        using var rig = new ScreenRig();
+        ScreenRig.Cash.ChangeCoin(true, 1000);
+        ScreenRig.Cash.ManagerAdding(1e12, 5f);
+        var counters = Counters;
+        var text = counters.m_TxtCoin!;
+        var frame = 0;
+        Assert.Equal(0, Allocations.OnRepeat(() =>
+        {
+            for (var i = 0; i < 300; i++)
+            {
+                counters.CountUp(++frame / 6000f);
+                foreach (ref readonly var run in text.Runs) _ = text.GetRunText(run);
+            }
+        }));
+        var shown = NumberUnit.MinifyFormat(1000 + 1e12 / 5 * (frame / 6000f));
+        Assert.Equal(shown, text.Content);
+        Assert.Equal(shown, text.GetRunText(text.Runs[0]).ToString());
+    }
+
     public static TheoryData<IncomeRates, int, bool, string, bool, float> Readings() => new()
     {
         // One dish: no bonus whatever the ratio.

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Simmer.Engine;
+using Simmer.Engine.UI;
 
 namespace Simmer.Foundation;
 
@@ -91,6 +92,24 @@ public static class NumberUnit
         public int GetHashCode(double d) => BitConverter.DoubleToInt64Bits(d).GetHashCode();
     }
 
+    /// <summary>
+    /// <see cref="MinifyFormat"/> written into <paramref name="destination"/> without making a string; false
+    /// (and <paramref name="written"/> 0) when it does not fit. <see cref="MoneyTextLength"/> chars always fit.
+    /// </summary>
+    public static bool TryMinifyFormat(double num, Span<char> destination, out int written) =>
+        TryMinify(Round(num, 3), destination, out written);
+
+    /// <summary>Shows the <see cref="MinifyFormat"/> text of <paramref name="num"/> in <paramref name="text"/> without making a string.</summary>
+    public static void SetMinifyFormat(this Text text, double num)
+    {
+        Span<char> chars = stackalloc char[MoneyTextLength];
+        TryMinifyFormat(num, chars, out var written);
+        text.SetContent(chars[..written]);
+    }
+
+    /// <summary>Room for any money text (a 15-digit number with sign, point and exponent).</summary>
+    public const int MoneyTextLength = 32;
+
     /// <summary>Money text: cut down to three significant digits, then suffixed.</summary>
     public static string FloorMinifyFormat(double num) => Minify(Floor(num));
 
@@ -124,9 +143,24 @@ public static class NumberUnit
     /// </summary>
     public static string Minify(double num)
     {
+        Span<char> chars = stackalloc char[MoneyTextLength];
+        TryMinify(num, chars, out var written);
+        return new string(chars[..written]);
+    }
+
+    private static bool TryMinify(double num, Span<char> destination, out int written)
+    {
         var e = SuffixIndex(num);
-        if (e < 0) return num.ToString("G15", CultureInfo.InvariantCulture);
-        return (num / s_powers[e]).ToString("0.##", CultureInfo.InvariantCulture) + SuffixTable()[e];
+        var inv = CultureInfo.InvariantCulture;
+        if (e < 0) return num.TryFormat(destination, out written, "G15", inv);
+        var suffix = SuffixTable()[e];
+        if ((num / s_powers[e]).TryFormat(destination, out written, "0.##", inv) && suffix.TryCopyTo(destination[written..]))
+        {
+            written += suffix.Length;
+            return true;
+        }
+        written = 0;
+        return false;
     }
 
     /// <summary>

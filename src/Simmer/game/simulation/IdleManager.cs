@@ -337,7 +337,7 @@ public sealed class IdleManager : IdleMoveableBase
     public void SetAmount(double value)
     {
         mAmount = value;
-        if (m_TxtCoin.IsAlive()) m_TxtCoin.Content = NumberUnit.MinifyFormatCached(value);
+        if (m_TxtCoin.IsAlive()) m_TxtCoin.SetMinifyFormat(value);
         SetCoinState(mAmount);
     }
 

@@ -240,7 +240,7 @@ public sealed class IdleWorkDeskItem : Behaviour, ISettleOnTeardown
     private void OnChangeStoredCoin(int workIndex, double old, double now)
     {
         if (workIndex != mCurIndex || mCurState != StateOfWork.Unlocked) return;
-        if (!mIsLoading && m_StoredText is not null) m_StoredText.Content = NumberUnit.MinifyFormatCached(now);
+        if (!mIsLoading && m_StoredText is not null) m_StoredText.SetMinifyFormat(now);
         if (now > old && mCoinState <= 4) mCoinState++;
         ShowPile();
     }
@@ -398,7 +398,7 @@ public sealed class IdleWorkDeskItem : Behaviour, ISettleOnTeardown
 
     internal void CountDown(float elapsed)
     {
-        if (m_StoredText is not null) m_StoredText.Content = NumberUnit.MinifyFormatCached(Math.Max(WorkData.GetWorkStoredCoin(mCurIndex) - mLoadSpeed * elapsed, 0));
+        if (m_StoredText is not null) m_StoredText.SetMinifyFormat(Math.Max(WorkData.GetWorkStoredCoin(mCurIndex) - mLoadSpeed * elapsed, 0));
     }
 
     private void TakeStage()
@@ -421,7 +421,7 @@ public sealed class IdleWorkDeskItem : Behaviour, ISettleOnTeardown
         Timer.Cancel(mChangeStateTimer);
         mChangeStateTimer = null;
         var left = Math.Max(WorkData.GetWorkStoredCoin(mCurIndex) - mLoad, 0);
-        if (m_StoredText is not null) m_StoredText.Content = NumberUnit.MinifyFormatCached(left);
+        if (m_StoredText is not null) m_StoredText.SetMinifyFormat(left);
         WorkData.ChangeStoredCoin(mCurIndex, false, mLoad);
         mCoinState = PileStage(WorkData.GetWorkStoredCoin(mCurIndex));
         ShowPile();

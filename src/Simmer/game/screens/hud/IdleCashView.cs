@@ -53,12 +53,12 @@ public sealed class IdleCashView : Behaviour, ISettleOnTeardown
 
     private void ShowCoin(double coins)
     {
-        if (m_TxtCoin is not null) m_TxtCoin.Content = NumberUnit.MinifyFormatCached(coins);
+        if (m_TxtCoin is not null) m_TxtCoin.SetMinifyFormat(coins);
     }
 
     private void ShowDiamond(double diamonds)
     {
-        if (m_TxtDiamond is not null) m_TxtDiamond.Content = NumberUnit.MinifyFormatCached(diamonds);
+        if (m_TxtDiamond is not null) m_TxtDiamond.SetMinifyFormat(diamonds);
     }
 
     // A change during a count-up joins the counted amount instead of interrupting it.
