@@ -1,6 +1,8 @@
+using System.Numerics;
 using IdleGame;
 using IdleView;
 using Simmer.Engine;
+using Simmer.Engine.Tweening;
 using Simmer.Engine.UI;
 using Simmer.Foundation;
 
@@ -174,6 +176,59 @@ public class HudTests
         meter.RefreshIncome();
         Assert.Equal("IncomeView_income_Bg1", meter.m_ImgIncomeBg.Sprite!.Name);
         Assert.Equal("40 / Sec", meter.m_TxtIncome!.Content);
+    }
+
+    [Fact]
+    public void Later_refreshes_make_nothing_new_a_new_flash_cuts_the_running_one_short_and_a_flash_killed_from_outside_plays_again()
+    {
+        using var rig = new ScreenRig();
+        var rates = default(IncomeRates);
+        IdleIncomeView.ReadRates = () => rates;
+        var meter = Meter;
+        var bg = meter.m_ImgIncomeBg!;
+        var icon = meter.m_ObjManagerIcon!.Transform;
+        // The car holds the income back (its icon pulses), and the text changes at each refresh (a flash).
+        var rise = new IncomeRates(300, 200, 300, 200);
+        var fall = new IncomeRates(300, 100, 300, 100);
+        void Refresh(IncomeRates r)
+        {
+            rates = r;
+            meter.RefreshIncome();
+        }
+        Refresh(fall);
+        Refresh(rise);
+        rig.Player.RunForReal(0.1);
+        Refresh(fall);
+        Assert.Equal("IncomeView_income_Bg1", bg.Sprite!.Name);
+        Assert.Equal(ColorUtil.HexToColor("#FFE1C5"), meter.m_TxtIncome!.Color);
+        rig.Player.RunForReal(0.35);   // past where the cut flash would have ended
+        Assert.Equal("IncomeView_income_Bg1", bg.Sprite!.Name);
+        rig.Player.RunForReal(0.2);
+        Assert.Equal("IncomeView_income_bg0", bg.Sprite!.Name);
+        Assert.Equal(Vector3.One, bg.Transform.LocalScale);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 4; i++)
+        {
+            Refresh(i % 2 == 0 ? rise : fall);
+            Refresh(i % 2 == 0 ? fall : rise);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("200 / Sec", meter.m_TxtIncome.Content);
+
+        rig.Player.RunForReal(0.1);
+        Assert.True(Tweens.Kill(meter) >= 3);
+        Assert.NotEqual(Vector3.One, icon.LocalScale);
+        Refresh(fall);
+        Assert.Equal("IncomeView_income_Bg1", bg.Sprite!.Name);
+        rig.Player.RunForReal(0.2);
+        Assert.Equal(1.2f, bg.Transform.LocalScale.X, 3);
+        rig.Player.RunForReal(0.4);
+        Assert.Equal("IncomeView_income_bg0", bg.Sprite!.Name);
+        Assert.Equal(Vector3.One, bg.Transform.LocalScale);
+        Assert.Equal(1f, icon.LocalScale.X, 3);
+        var z = meter.m_ImgIndicator!.Transform.LocalEulerAngles.Z;
+        Assert.Equal(IdleIncomeView.NeedleAngle(100.0 / 300), z > 180 ? z - 360 : z, 1);
     }
 
     [Fact]

@@ -139,19 +139,29 @@ public sealed class CollectorCarTests : IDisposable
     public void Arriving_empty_the_doors_open_the_car_leaves_once_they_are_open_and_they_swing_shut()
     {
         Boot([0]);
-        Assert.True(Player.RunUntil(() => Car.mCurWorkIndex == 0, 60 * 5));
-        Assert.True(Player.RunUntil(() => AtStore, 60 * 10));
         var left = Car.m_TFLeftDoor!;
         var right = Car.m_TFRightDoor!;
-        var arrived = Time.TimeAsDouble;
-        Assert.True(Player.RunUntil(() => left.LocalEulerAngles.Y >= 89.9f, 60));
-        Assert.Equal(0.5, Time.TimeAsDouble - arrived, 0.02);
-        Assert.Equal(-90, Normalized(right.LocalEulerAngles.Y), 0.5);
-        Assert.True(AtStore);
-        Player.RunFrame();
-        Assert.False(AtStore);
-        Player.RunFor(1.0);
-        Assert.Equal(0, Normalized(left.LocalEulerAngles.Y), 0.5);
+        var moves = new List<Simmer.Engine.Tweening.Sequence>();
+        // Every arrival plays the same door moves, the first one's built once and played again.
+        for (var arrival = 0; arrival < 2; arrival++)
+        {
+            Assert.True(Player.RunUntil(() => Car.mCurWorkIndex == 0, 60 * 5));
+            Assert.True(Player.RunUntil(() => AtStore, 60 * 10));
+            var arrived = Time.TimeAsDouble;
+            moves.Add(Car.mDoorSeq!);
+            Assert.True(Player.RunUntil(() => left.LocalEulerAngles.Y >= 89.9f, 60));
+            Assert.Equal(0.5, Time.TimeAsDouble - arrived, 0.02);
+            Assert.Equal(-90, Normalized(right.LocalEulerAngles.Y), 0.5);
+            Assert.True(AtStore);
+            Player.RunFrame();
+            Assert.False(AtStore);
+            moves.Add(Car.mDoorSeq!);
+            Player.RunFor(1.0);
+            Assert.Equal(0, Normalized(left.LocalEulerAngles.Y), 0.5);
+            Assert.Equal(0, Normalized(right.LocalEulerAngles.Y), 0.5);
+        }
+        Assert.Equal(moves[..2], moves[2..]);
+        Assert.NotSame(moves[0], moves[1]);
         Assert.Empty(_events);
     }
 

@@ -285,7 +285,21 @@ public sealed class KitchenSceneryTests : IDisposable
         Assert.True(tilt is > 357.5f and < 359f, $"tilted {tilt}"); // about -2 degrees
         Assert.Equal(follow.Transform.Position, stick.Transform.Position);
         RunReal(0.3);
-        Assert.Null(anim.mDrumSeq);
+        Assert.False(anim.mDrumSeq!.IsActive);
+        Assert.True(Quaternion.Dot(Quaternion.Identity, body.Transform.LocalRotation) > 0.99999f);
+        Assert.Equal(Vector3.One, skin.Transform.LocalScale);
+
+        // Later hits replay the first one's animation, making nothing new, a hit cut short included.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        anim.DoAnim();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        RunReal(0.1);
+        Assert.Equal(tilt, body.Transform.LocalEulerAngles.X, 3);
+        anim.DoAnim();
+        RunReal(0.1);
+        Assert.Equal(tilt, body.Transform.LocalEulerAngles.X, 3);
+        RunReal(0.3);
+        Assert.False(anim.mDrumSeq.IsActive);
         Assert.True(Quaternion.Dot(Quaternion.Identity, body.Transform.LocalRotation) > 0.99999f);
         Assert.Equal(Vector3.One, skin.Transform.LocalScale);
     }

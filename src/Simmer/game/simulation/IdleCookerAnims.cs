@@ -118,32 +118,29 @@ public sealed class IdleDrumAnim : Behaviour
     public void DoAnim()
     {
         mDrumSeq?.Kill();
-        mDrumSeq = null;
         if (m_TFContent is null || m_TFDrum is null) return;
         m_TFDrum.LocalScale = Vector3.One;
         m_TFContent.LocalRotation = Quaternion.Identity;
-        var body = m_TFContent;
-        var seq = Tweens.Sequence()
-            .Append(body.TweenLocalRotate(new Vector3(-2f, 0, 0), 0.1f).SetEase(Ease.OutQuad))
-            .Append(body.TweenLocalRotate(new Vector3(0.5f, 0, 0), 0.14f).SetEase(Ease.InOutQuad))
-            .Append(body.TweenLocalRotate(Vector3.Zero, 0.04f).SetEase(Ease.InOutQuad))
-            .Insert(0f, m_TFDrum.TweenScale(1.15f, 0.05f))
-            .Insert(0.05f, m_TFDrum.TweenScale(1f, 0.05f));
-        seq.OnUpdate(PlaceSticks).SetTarget(this);
-        seq.Pause();
-        mDrumSeq = seq;
+        // Built at the first hit, played again at the later ones.
+        mDrumSeq ??= BuildHit(m_TFContent, m_TFDrum);
+        mDrumSeq.Replay();
+        mDrumSeq.Pause();
     }
 
+    private Sequence BuildHit(Transform body, Transform skin) => Tweens.Sequence()
+        .Append(body.TweenLocalRotate(new Vector3(-2f, 0, 0), 0.1f).SetEase(Ease.OutQuad))
+        .Append(body.TweenLocalRotate(new Vector3(0.5f, 0, 0), 0.14f).SetEase(Ease.InOutQuad))
+        .Append(body.TweenLocalRotate(Vector3.Zero, 0.04f).SetEase(Ease.InOutQuad))
+        .Insert(0f, skin.TweenScale(1.15f, 0.05f))
+        .Insert(0.05f, skin.TweenScale(1f, 0.05f))
+        .OnUpdate(PlaceSticks).SetTarget(this);
+
+    /// <summary>Steps the hit; reaching its end kills it (auto-kill) until the next hit replays it.</summary>
     protected override void FixedUpdate()
     {
         var seq = mDrumSeq;
         if (seq is null || !seq.IsActive) return;
         seq.Goto((float)(seq.Elapsed + Time.FixedDeltaTime));
-        if (seq.IsComplete)
-        {
-            seq.Kill();
-            mDrumSeq = null;
-        }
     }
 
     private void PlaceSticks()

@@ -55,6 +55,9 @@ public sealed class IdleManager : IdleMoveableBase
     /// <summary>Whether the landing coins may close the doors.</summary>
     public bool mCanCloseDoor = true;
     public Sequence? mDoorSeq;
+    // The three door moves, each built at its first use and replayed at the later ones.
+    private Sequence? mDoorOpen, mDoorClose, mDoorEmptyClose;
+    private Action mEmptyDoorsOpened = null!;
 
     private enum Step { None, Loading, Unloading }
 
@@ -104,6 +107,7 @@ public sealed class IdleManager : IdleMoveableBase
     {
         mArriveStation = ArriveStation;
         mArriveStore = ArriveStore;
+        mEmptyDoorsOpened = EmptyDoorsOpened;
         mLoadCoin = LaunchLoadCoin;
         mUnloadCoins = LaunchUnloadCoins;
         m_RendererCar ??= Transform.Find("Model/Body")?.SceneObject.GetComponent<Renderer>();
@@ -210,12 +214,12 @@ public sealed class IdleManager : IdleMoveableBase
     private void ArriveStore()
     {
         mCurWorkIndex = -1;
-        mDoorSeq?.Kill();
         IdleSoundsController.PlayManagerOpenBoxSound();
         mCanCloseDoor = false;
-        mDoorSeq = DoorTween(90, DoorOpenSeconds).SetEase(mDoorAnimCurve);
+        var open = PlayDoors(ref mDoorOpen, 90, DoorOpenSeconds, mDoorAnimCurve);
         if (mAmount > 0)
         {
+            open.OnComplete(null);
             var seconds = (float)Math.Max(MinUnloadSeconds, mAmount / Controller.GetRealLoadSpeed());
             mDelivery = GetAmount();
             Data.GetCashData().ManagerAdding(mDelivery, seconds);
@@ -224,12 +228,23 @@ public sealed class IdleManager : IdleMoveableBase
             ShowCoinAnim(seconds, UnloadFlySeconds, mUnloadCoins, false, 0);
             return;
         }
-        mDoorSeq.OnComplete(() =>
-        {
-            mCanCloseDoor = true;
-            mDoorSeq = DoorTween(0, EmptyDoorCloseSeconds).SetEase(Ease.OutElastic);
-            GoToLoad();
-        });
+        open.OnComplete(mEmptyDoorsOpened);
+    }
+
+    private void EmptyDoorsOpened()
+    {
+        mCanCloseDoor = true;
+        PlayDoors(ref mDoorEmptyClose, 0, EmptyDoorCloseSeconds, null);
+        GoToLoad();
+    }
+
+    /// <summary>Stops the door move under way and plays <paramref name="doors"/>, built the first time (eased by <paramref name="curve"/>, else elastic).</summary>
+    private Sequence PlayDoors(ref Sequence? doors, float angle, float seconds, AnimationCurve? curve)
+    {
+        mDoorSeq?.Kill();
+        doors ??= curve is null ? DoorTween(angle, seconds).SetEase(Ease.OutElastic) : DoorTween(angle, seconds).SetEase(curve);
+        doors.Replay();
+        return mDoorSeq = doors;
     }
 
     // Both doors to the given opening angle together, on game time, owned by the car.
@@ -246,8 +261,7 @@ public sealed class IdleManager : IdleMoveableBase
     private void CloseDoors()
     {
         IdleSoundsController.PlayManagerCloseBoxSound();
-        mDoorSeq?.Kill();
-        mDoorSeq = DoorTween(0, DoorCloseSeconds).SetEase(mDoorAnimCurve);
+        PlayDoors(ref mDoorClose, 0, DoorCloseSeconds, mDoorAnimCurve);
     }
 
     private void BeginStep(Step step, float seconds, double last, double load)

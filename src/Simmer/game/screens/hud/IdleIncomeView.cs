@@ -44,7 +44,8 @@ public sealed class IdleIncomeView : Behaviour
     private Sprite? mSprGoldBg, mSprNorBg, mSprGoldIncomeBg, mSprRedIncomeBg, mSprNorIncomeBg, mSprGoldIndicator, mSprNorIndicator;
     private Sequence? mSeqManager;
     private Sequence? mSeqIncomeBg;
-    private Tween? mNeedleTween;
+    private Tweener<Quaternion>? mNeedleTween;
+    private static readonly Color RiseTextColor = ColorUtil.HexToColor("#FFFDED"), IncomeTextColor = ColorUtil.HexToColor("#FFE1C5");
     private readonly Vector3 mManagerSize = new(1.16f);
     private readonly Vector3 mIncomeBgSize = new(1.2f);
     private readonly List<Action> _unsubscribe = new();
@@ -160,9 +161,11 @@ public sealed class IdleIncomeView : Behaviour
 
         if (m_ImgIndicator is not null)
         {
+            var turn = MathUtil.FromEuler(new Vector3(0, 0, NeedleAngle(ratio)));
             mNeedleTween?.Kill(complete: true);
-            mNeedleTween = m_ImgIndicator.Transform.TweenLocalRotate(new Vector3(0, 0, NeedleAngle(ratio)), 0.5f)
-                .SetEase(Ease.Linear).SetRealTime().SetTarget(this);
+            if (mNeedleTween is null)
+                mNeedleTween = m_ImgIndicator.Transform.TweenLocalRotation(turn, 0.5f).SetEase(Ease.Linear).SetRealTime().SetTarget(this);
+            else mNeedleTween.Restart(turn, 0.5f);
         }
 
         double shown;
@@ -185,15 +188,17 @@ public sealed class IdleIncomeView : Behaviour
         if (m_TxtIncome is not null) m_TxtIncome.Content = NumberUnit.MinifyFormatCached(shown, PerSecond);
     }
 
+    // The pulses are built at their first use and played again at the later ones.
     private void PulseManager()
     {
         if (m_ObjManagerIcon is not { } icon) return;
         mSeqManager?.Kill(complete: true);
         var t = icon.Transform;
-        mSeqManager = Tweens.Sequence().SetRealTime().SetTarget(this)
+        mSeqManager ??= Tweens.Sequence().SetRealTime().SetTarget(this)
             .Append(t.TweenScale(mManagerSize, 0.15f).SetEase(Ease.OutQuart))
             .AppendInterval(0.1f)
             .Append(t.TweenScale(Vector3.One, 0.15f).SetEase(Ease.InQuart));
+        mSeqManager.Replay();
     }
 
     private void FlashIncome(bool rise)
@@ -201,16 +206,19 @@ public sealed class IdleIncomeView : Behaviour
         if (m_ImgIncomeBg is not { } bg) return;
         mSeqIncomeBg?.Kill(complete: true);
         bg.Sprite = rise ? mSprGoldIncomeBg : mSprRedIncomeBg;
-        if (rise && m_TxtIncome is not null) m_TxtIncome.Color = ColorUtil.HexToColor("#FFFDED");
+        if (rise && m_TxtIncome is not null) m_TxtIncome.Color = RiseTextColor;
         var t = bg.Transform;
-        mSeqIncomeBg = Tweens.Sequence().SetRealTime().SetTarget(this)
+        mSeqIncomeBg ??= Tweens.Sequence().SetRealTime().SetTarget(this)
             .Append(t.TweenScale(mIncomeBgSize, 0.15f).SetEase(Ease.OutQuart))
             .AppendInterval(0.2f)
             .Append(t.TweenScale(Vector3.One, 0.15f).SetEase(Ease.InQuart))
-            .AppendCallback(() =>
-            {
-                if (bg.IsAlive()) bg.Sprite = mSprNorIncomeBg;
-                if (m_TxtIncome.IsAlive()) m_TxtIncome!.Color = ColorUtil.HexToColor("#FFE1C5");
-            });
+            .AppendCallback(EndIncomeFlash);
+        mSeqIncomeBg.Replay();
+    }
+
+    private void EndIncomeFlash()
+    {
+        if (m_ImgIncomeBg.IsAlive()) m_ImgIncomeBg!.Sprite = mSprNorIncomeBg;
+        if (m_TxtIncome.IsAlive()) m_TxtIncome!.Color = IncomeTextColor;
     }
 }
