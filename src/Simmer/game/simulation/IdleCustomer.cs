@@ -66,9 +66,10 @@ public sealed class IdleCustomer : IdleMoveableBase, IRecycleable
     // Room for the longest way (out of a seat) from the start.
     private readonly List<Vector3> mPath = new(8);
     private readonly List<Vector3> mSeatPath = new();
-    private readonly Action mChoose, mEnterRoute, mArriveSeat, mArriveWait, mWaitEnd, mToPool, mWalkOut, mCoinDone;
+    private readonly Action mChoose, mEnterRoute, mArriveSeat, mArriveWait, mWaitEnd, mToPool, mWalkOut, mCoinDone, mReleaseSeat;
     // The running payment's station and seat release, and what follows the running coin popup.
     private int mLeaveStation;
+    private IdleCustomerQueue? mPaidAt;
     private Action? mAfterLeave, mAfterCoin;
     private readonly Action<IdleCustomerQueue> mLeaveTable;
     private readonly Action<int, TypeOfFood> mFoodChanged;
@@ -91,6 +92,7 @@ public sealed class IdleCustomer : IdleMoveableBase, IRecycleable
         mToPool = ToPool;
         mWalkOut = WalkOut;
         mCoinDone = CoinDone;
+        mReleaseSeat = ReleaseSeat;
         mLeaveTable = OnCustomerLeaveTable;
         mFoodChanged = OnChangeFoodType;
     }
@@ -254,9 +256,15 @@ public sealed class IdleCustomer : IdleMoveableBase, IRecycleable
         mPaid = true;
         mSquash?.Play();
         mLeaveStation = station;
+        mPaidAt = table;
         mAfterLeave = afterFinish;
         ShowCoinAnim(coin, mWalkOut);
     }
+
+    /// <summary>As <see cref="LeaveTableSeat(Action?)"/>, the table it paid at then releasing its seat.</summary>
+    internal void LeaveTableSeatAndRelease() => LeaveTableSeat(mReleaseSeat);
+
+    private void ReleaseSeat() => mPaidAt?.ReleaseSeat(this);
 
     private void WalkOut()
     {
@@ -503,7 +511,7 @@ public sealed class IdleCustomer : IdleMoveableBase, IRecycleable
         m_ObjTalk?.SetActive(false);
         mWaitIndex = -1;
         mState = CustomerState.Enter;
-        mCustomerQueue = null;
+        mCustomerQueue = mPaidAt = null;
         SeatIndex = SeatIndex.None;
         mHoldsWaitSlot = mPaid = mRetired = false;
         if (mBob is not null) mBob.Seated = false;

@@ -68,11 +68,11 @@ public sealed class IdleCustomerQueue
     public void QuitQueue(IdleCustomer customer)
     {
         if (!customer.IsAlive() || !ReferenceEquals(customer.mCustomerQueue, this)) return;
-        customer.LeaveTableSeat(() => ReleaseSeat(customer));
+        customer.LeaveTableSeatAndRelease();
     }
 
     // The leaving customer's seat and place in the seated list go, then waiting customers hear of the free seat.
-    private void ReleaseSeat(IdleCustomer customer)
+    internal void ReleaseSeat(IdleCustomer customer)
     {
         SetCount(mCustomerCount - 1);
         var seat = customer.SeatIndex;
