@@ -300,12 +300,13 @@ public sealed class IdleCustomer : IdleMoveableBase, IRecycleable
             m_TxtCoin.Color = boost ? s_boostCoinColor : Color.White;
             m_TxtCoin.FontMaterial = IdleLocalizationController.Instance.GetTextMaterial(boost ? "391c10" : "502A14");
         }
-        mCoinSeq?.Kill();
-        mCoinSeq = Tweens.Sequence().SetTarget(this)
-            .Append(popup.TweenLocalMoveY(popup.LocalPosition.Y + CoinRise, CoinRiseSeconds).SetEase(Ease.OutQuad))
+        // Built once and played again; the rise starts from where the popup stands then.
+        mCoinSeq ??= Tweens.Sequence().SetTarget(this)
+            .Append(popup.TweenLocalMoveY(CoinRise, CoinRiseSeconds).SetRelative().SetEase(Ease.OutQuad))
             .AppendInterval(CoinHoldSeconds)
             .Append(group.TweenFade(0f, CoinFadeSeconds).SetEase(Ease.OutQuad))
             .OnComplete(mCoinDone);
+        mCoinSeq.Replay();
         mAfterCoin = afterFinished;
     }
 
@@ -313,7 +314,6 @@ public sealed class IdleCustomer : IdleMoveableBase, IRecycleable
     {
         var afterFinished = mAfterCoin;
         mAfterCoin = null;
-        mCoinSeq = null;
         PutCoinBack();
         afterFinished?.Invoke();
     }
@@ -489,7 +489,6 @@ public sealed class IdleCustomer : IdleMoveableBase, IRecycleable
         mRotateTween = null;
         Timer.Cancel(mTimer);
         mCoinSeq?.Kill();
-        mCoinSeq = null;
         mAfterCoin = mAfterLeave = null;
         Unsubscribe();
     }

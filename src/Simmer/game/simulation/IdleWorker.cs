@@ -74,8 +74,9 @@ public sealed class IdleWorker : IdleMoveableBase
     private IdleSuperChefController? mChefSource;
     private IdleUserWorkData? mFoodSource;
 
-    // A dish in the air with its tweens and what its landing does. The move reaches the dish through the
-    // flight, so one flight carries dish after dish.
+    // A dish in the air with its tweens and what its landing does. The tweens reach the dish through the
+    // flight, so one flight carries dish after dish. The spin is two half turns, the second waiting out
+    // the first: played as a sequence of the two would play them, with durations that change per dish.
     private sealed class Flight
     {
         public SceneObject Dish = null!;
@@ -83,17 +84,31 @@ public sealed class IdleWorker : IdleMoveableBase
         public IdleCustomerQueue? Queue;
         public Action? AfterFinished;
         public int Cycle;
-        public Tweener<Vector3>? Move;
-        public Tween? Spin;
+        public Tweener<Vector3>? Move, SpinFirst, SpinSecond;
         public readonly Action Land;
-        public readonly Func<Vector3> GetPosition;
-        public readonly Action<Vector3> SetPosition;
+        public readonly Func<Vector3> GetPosition, GetAngles;
+        public readonly Action<Vector3> SetPosition, SetAngles;
 
         public Flight(IdleWorker worker)
         {
             Land = () => worker.Landed(this);
             GetPosition = () => Dish.Transform.Position;
             SetPosition = v => Dish.Transform.Position = v;
+            GetAngles = () => Dish.Transform.LocalEulerAngles;
+            SetAngles = v => Dish.Transform.LocalEulerAngles = v;
+        }
+
+        public void Spin(Vector3 turn, float half)
+        {
+            var target = Dish.Transform;
+            (SpinFirst?.Restart(turn, half) ?? (SpinFirst = Tweens.To(GetAngles, SetAngles, turn, half).SetRelative())).SetTarget(target);
+            (SpinSecond?.Restart(turn, half) ?? (SpinSecond = Tweens.To(GetAngles, SetAngles, turn, half).SetRelative())).SetTarget(target).SetDelay(half);
+        }
+
+        public void StopSpin()
+        {
+            SpinFirst?.Kill();
+            SpinSecond?.Kill();
         }
     }
 
@@ -283,9 +298,7 @@ public sealed class IdleWorker : IdleMoveableBase
         flight.Cycle = cycle;
         var half = 0.5f * flyTime;
         var turn = new Vector3(0, 180, 0);
-        flight.Spin = Tweens.Sequence().SetTarget(dish.Transform)
-            .Append(dish.Transform.TweenLocalRotateBy(turn, half))
-            .Append(dish.Transform.TweenLocalRotateBy(turn, half));
+        flight.Spin(turn, half);
         var move = flight.Move?.Restart(end, flyTime) ?? (flight.Move = Tweens.To(flight.GetPosition, flight.SetPosition, end, flyTime));
         move.SetTarget(dish.Transform).OnComplete(flight.Land);
         mFlights.Add(flight);
@@ -294,7 +307,7 @@ public sealed class IdleWorker : IdleMoveableBase
     private void Landed(Flight flight)
     {
         mFlights.Remove(flight);
-        flight.Spin?.Kill();
+        flight.StopSpin();
         ObjectPool.Instance.Dispose(flight.Dish);
         var (customer, queue, afterFinished, cycle) = (flight.Customer!, flight.Queue, flight.AfterFinished, flight.Cycle);
         flight.Customer = null;
@@ -439,7 +452,7 @@ public sealed class IdleWorker : IdleMoveableBase
         foreach (var flight in mFlights)
         {
             flight.Move?.Kill();
-            flight.Spin?.Kill();
+            flight.StopSpin();
             ObjectPool.Instance.Dispose(flight.Dish);
         }
         mFlights.Clear();
