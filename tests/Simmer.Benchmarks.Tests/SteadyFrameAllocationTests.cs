@@ -1,4 +1,5 @@
 using Simmer.Benchmarks;
+using Simmer.Benchmarks.Restaurant;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 
@@ -68,6 +69,43 @@ public class SteadyFrameAllocationTests
         finally
         {
             cleanup();
+        }
+    }
+
+    /// <summary>
+    /// The full restaurant, with the pool keeping idle customer looks (with its 30 s expiry a look wanted
+    /// again is built anew, see the benchmark). The pool still builds an instance when more customers,
+    /// dishes or coins are out at once than ever before; a frame in which it built one is left out, and
+    /// every other frame allocates nothing.
+    /// </summary>
+    [Fact]
+    public void Restaurant_frames_in_which_the_pool_builds_nothing_allocate_nothing()
+    {
+        var b = new RestaurantFrameBenchmark { IdleLooks = "kept" };
+        b.Setup();
+        try
+        {
+            for (var i = 0; i < WarmUp; i++) b.SteadyFrame();
+            long allocated = 0;
+            var counted = 0;
+            var allocating = new List<int>();
+            for (var i = 0; i < 1000; i++)
+            {
+                var built = RestaurantFrameBenchmark.PoolBuilt;
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                b.SteadyFrame();
+                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (RestaurantFrameBenchmark.PoolBuilt != built) continue;
+                counted++;
+                allocated += bytes;
+                if (bytes > 0) allocating.Add(i);
+            }
+            Assert.True(counted >= 900, $"the pool built in {1000 - counted} of 1,000 frames");
+            Assert.True(allocated == 0, $"{allocated} bytes in {allocating.Count} of {counted} frames (first: {string.Join(", ", allocating.Take(10))})");
+        }
+        finally
+        {
+            b.Cleanup();
         }
     }
 }

@@ -30,6 +30,9 @@ public class RestaurantFrameBenchmark
     public int Taken { get; private set; }
     public int Seats { get; private set; }
 
+    /// <summary>Instances the object pool has built from templates so far.</summary>
+    public static long PoolBuilt => ObjectPool.BuiltCount;
+
     [GlobalSetup]
     public void Setup()
     {

@@ -24,7 +24,8 @@ public sealed partial class Canvas : Behaviour
     private bool _overrideSorting;
     private float _planeDistance = 100f;
     private float _scaleFactor = 1f;
-    internal readonly List<UiDrawItem> Items = new();
+    // Room for a small canvas (a popup over a walker), so its first showing does not grow the list mid-play.
+    internal readonly List<UiDrawItem> Items = new(4);
     internal readonly List<UiModelItem> Models = new();
     internal int RegistrationIndex;
     /// <summary>Set on root canvases by the last preparation: drawn in the screen pass (else inside a camera's 3D pass).</summary>

@@ -38,6 +38,9 @@ public sealed class ObjectPool : KeelSingleton<ObjectPool>
     /// </summary>
     internal static float KeepScale { get; set; } = 1f;
 
+    /// <summary>Instances built from templates so far (not taken from a pool); a benchmark's check reads it.</summary>
+    internal static long BuiltCount { get; private set; }
+
     private readonly Dictionary<string, PoolItem> mPoolItems = new(StringComparer.Ordinal);
     private readonly List<string> mKeys = new();
     private readonly List<int> mToDelete = new();
@@ -140,7 +143,8 @@ public sealed class ObjectPool : KeelSingleton<ObjectPool>
 
         internal readonly string mAssetName;
         internal readonly Template? m_ObjPrefab;
-        internal readonly List<Item> mItems = new();
+        // Room for what a busy pool holds idle, so that handing back does not grow the list mid-play.
+        internal readonly List<Item> mItems = new(16);
         private readonly List<IRecycleable> mRecycleables = new();
         private float mNullTime;
 
@@ -173,6 +177,7 @@ public sealed class ObjectPool : KeelSingleton<ObjectPool>
                 return null;
             }
             var made = m_ObjPrefab.Instantiate();
+            BuiltCount++;
             var marker = made.GetComponent<DisposeSelf>() ?? made.AddComponent<DisposeSelf>();
             marker.Init(mAssetName);
             Notify(made, spawn: true);

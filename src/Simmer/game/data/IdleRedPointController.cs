@@ -98,34 +98,60 @@ public sealed class IdleRedPointController : Singleton<IdleRedPointController>
         };
         On(() => achievements.OnCompleteAchievement += claimed, () => achievements.OnCompleteAchievement -= claimed);
 
-        Action served = () => SetOn(dot, AchievementGlobalTab, () => CheckAchievementItem(TypeOfAchievement.ServeCustomer));
+        // Each check is made once here: some events (coins delivered, customers served) come every few frames.
+        Action Global(TypeOfAchievement type)
+        {
+            Func<bool> check = () => CheckAchievementItem(type);
+            return () => SetOn(dot, AchievementGlobalTab, check);
+        }
+        Action Local(params TypeOfAchievement[] types)
+        {
+            Func<bool> check = () =>
+            {
+                foreach (var type in types)
+                    if (CheckAchievementItem(type)) return true;
+                return false;
+            };
+            return () => SetOn(dot, AchievementRestaurantTab, check);
+        }
+
+        var served = Global(TypeOfAchievement.ServeCustomer);
         On(() => achievements.OnAddServeCustomerCount += served, () => achievements.OnAddServeCustomerCount -= served);
-        Action<int> drum = _ => SetOn(dot, AchievementGlobalTab, () => CheckAchievementItem(TypeOfAchievement.TapDrum));
+        var drumCheck = Global(TypeOfAchievement.TapDrum);
+        Action<int> drum = _ => drumCheck();
         On(() => record.OnTapDrumCountChanged += drum, () => record.OnTapDrumCountChanged -= drum);
-        Action<int> table = _ => SetOn(dot, AchievementGlobalTab, () => CheckAchievementItem(TypeOfAchievement.TapTable));
+        var tableCheck = Global(TypeOfAchievement.TapTable);
+        Action<int> table = _ => tableCheck();
         On(() => record.OnTapTableCountChanged += table, () => record.OnTapTableCountChanged -= table);
 
-        void Local(params TypeOfAchievement[] types) =>
-            SetOn(dot, AchievementRestaurantTab, () => types.Any(CheckAchievementItem));
-        Action profit = () => Local(TypeOfAchievement.AccumulateProfit);
+        var profit = Local(TypeOfAchievement.AccumulateProfit);
         On(() => cash.OnAddAccumulatedCoin += profit, () => cash.OnAddAccumulatedCoin -= profit);
-        Action<int> station = _ => Local(TypeOfAchievement.UnlockStation);
+        var stationCheck = Local(TypeOfAchievement.UnlockStation);
+        Action<int> station = _ => stationCheck();
         On(() => work.OnUnlockNewWork += station, () => work.OnUnlockNewWork -= station);
-        Action<TypeOfFood> dish = _ => Local(TypeOfAchievement.UnlockDish);
+        var dishCheck = Local(TypeOfAchievement.UnlockDish);
+        Action<TypeOfFood> dish = _ => dishCheck();
         On(() => food.OnUnlockNewFood += dish, () => food.OnUnlockNewFood -= dish);
-        Action<int> hired = _ => Local(TypeOfAchievement.HireChef);
+        var hiredCheck = Local(TypeOfAchievement.HireChef);
+        Action<int> hired = _ => hiredCheck();
         On(() => chefs.OnUnlockNewChef += hired, () => chefs.OnUnlockNewChef -= hired);
-        Action<int> managerUp = _ => Local(TypeOfAchievement.UpgradeManager);
+        var managerUpCheck = Local(TypeOfAchievement.UpgradeManager);
+        Action<int> managerUp = _ => managerUpCheck();
         On(() => manager.OnManagerUpgrade += managerUp, () => manager.OnManagerUpgrade -= managerUp);
-        Action<int> stationUp = _ => Local(TypeOfAchievement.UpgradeStations);
+        var stationUpCheck = Local(TypeOfAchievement.UpgradeStations);
+        Action<int> stationUp = _ => stationUpCheck();
         On(() => work.OnUpgradeWork += stationUp, () => work.OnUpgradeWork -= stationUp);
-        Action<double> multiplier = _ => Local(TypeOfAchievement.PrestigeMultipler);
+        var multiplierCheck = Local(TypeOfAchievement.PrestigeMultipler);
+        Action<double> multiplier = _ => multiplierCheck();
         On(() => chefs.OnAllSuperChefIncomeAdditionChanged += multiplier, () => chefs.OnAllSuperChefIncomeAdditionChanged -= multiplier);
-        Action<int, int> stationMega = (_, _) => Local(TypeOfAchievement.SilverMegaUpgradeStations, TypeOfAchievement.GoldMegaUpgradeStations);
+        var stationMegaCheck = Local(TypeOfAchievement.SilverMegaUpgradeStations, TypeOfAchievement.GoldMegaUpgradeStations);
+        Action<int, int> stationMega = (_, _) => stationMegaCheck();
         On(() => work.OnMegaUpgradeWork += stationMega, () => work.OnMegaUpgradeWork -= stationMega);
-        Action<int> managerMega = _ => Local(TypeOfAchievement.MegaUpgradeManager);
+        var managerMegaCheck = Local(TypeOfAchievement.MegaUpgradeManager);
+        Action<int> managerMega = _ => managerMegaCheck();
         On(() => manager.OnManagerMegaUpgrade += managerMega, () => manager.OnManagerMegaUpgrade -= managerMega);
-        Action<TypeOfFood> researched = _ => Local(ResearchTypes);
+        var researchedCheck = Local(ResearchTypes);
+        Action<TypeOfFood> researched = _ => researchedCheck();
         On(() => food.OnResearchFinish += researched, () => food.OnResearchFinish -= researched);
     }
 

@@ -98,7 +98,7 @@ public sealed class IdleBoos : IdleMoveableBase
         mMoveTween = null;
         SetForward(-Vector3.UnitZ, 0.1f);
         LastWait = Rng.Next(MinWait, MaxWait + 1);
-        mWaitTimer = this.DelayAction(LastWait, mPaceAgain ??= RandomMove);
+        this.Rearm(ref mWaitTimer, LastWait, mPaceAgain ??= RandomMove);
     }
 
     private Action? mPaceArrived, mPaceAgain;

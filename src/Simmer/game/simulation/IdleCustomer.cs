@@ -65,7 +65,7 @@ public sealed class IdleCustomer : IdleMoveableBase, IRecycleable
 
     // Room for the longest way (out of a seat) from the start.
     private readonly List<Vector3> mPath = new(8);
-    private readonly List<Vector3> mSeatPath = new();
+    private readonly List<Vector3> mSeatPath = new(8);
     private readonly Action mChoose, mEnterRoute, mArriveSeat, mArriveWait, mWaitEnd, mToPool, mWalkOut, mCoinDone, mReleaseSeat;
     // The running payment's station and seat release, and what follows the running coin popup.
     private int mLeaveStation;
@@ -300,14 +300,28 @@ public sealed class IdleCustomer : IdleMoveableBase, IRecycleable
             m_TxtCoin.Color = boost ? s_boostCoinColor : Color.White;
             m_TxtCoin.FontMaterial = IdleLocalizationController.Instance.GetTextMaterial(boost ? "391c10" : "502A14");
         }
-        // Built once and played again; the rise starts from where the popup stands then.
+        CoinSequence(group).Replay();
+        mAfterCoin = afterFinished;
+    }
+
+    // Built once and played again; the rise starts from where the popup stands then.
+    private Sequence CoinSequence(CanvasGroup group) =>
         mCoinSeq ??= Tweens.Sequence().SetTarget(this)
-            .Append(popup.TweenLocalMoveY(CoinRise, CoinRiseSeconds).SetRelative().SetEase(Ease.OutQuad))
+            .Append(group.Transform.TweenLocalMoveY(CoinRise, CoinRiseSeconds).SetRelative().SetEase(Ease.OutQuad))
             .AppendInterval(CoinHoldSeconds)
             .Append(group.TweenFade(0f, CoinFadeSeconds).SetEase(Ease.OutQuad))
             .OnComplete(mCoinDone);
-        mCoinSeq.Replay();
-        mAfterCoin = afterFinished;
+
+    /// <summary>
+    /// For a model just built: makes what the customer keeps and plays again (its straight walk and turn,
+    /// coin popup and wait timer) now, with the model, so that its first serve, walk or wait allocates nothing.
+    /// </summary>
+    internal void MakeKeptParts()
+    {
+        MakeKeptMoves();
+        if (m_CanvasGroup is not null) CoinSequence(m_CanvasGroup).Kill();
+        this.Rearm(ref mTimer, WaitSeconds, mWaitEnd);
+        Timer.Cancel(mTimer);
     }
 
     private void CoinDone()

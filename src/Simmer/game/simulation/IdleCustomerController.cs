@@ -230,6 +230,7 @@ public sealed class IdleCustomerController : Singleton<IdleCustomerController>
         {
             customer = obj.AddComponent<IdleCustomer>();
             customer.OnSpawn();
+            customer.MakeKeptParts();
         }
         mCustomers.Add(customer);
         CreatedCount++;

@@ -35,8 +35,35 @@ public abstract class IdleMoveableBase : Behaviour
     private PathTweener? _path;
     private Tweener<Vector3>? _straight;
     private Tweener<Quaternion>? _turn;
-    private Action? _pathDone, _straightDone, _turnDone;
-    private Action<int>? _faceNext;
+    private readonly Action _pathDone, _straightDone, _turnDone;
+    private readonly Action<int> _faceNext;
+
+    protected IdleMoveableBase()
+    {
+        _pathDone = () => Done(_path);
+        _straightDone = () => Done(_straight);
+        _turnDone = () =>
+        {
+            if (ReferenceEquals(mRotateTween, _turn)) mRotateTween = null;
+        };
+        _faceNext = reached => FaceNextPoint(_path!, reached);
+    }
+
+    /// <summary>
+    /// Makes the kept straight move and turn now, stopped, for a walker that has not moved yet: a pooled
+    /// walker does it when its model is built, so its first walks and turns allocate nothing.
+    /// </summary>
+    protected void MakeKeptMoves()
+    {
+        Straight(Transform.Position, 0).Kill();
+        Turn(Transform.Rotation, 0).Kill();
+    }
+
+    private Tweener<Vector3> Straight(Vector3 to, float seconds) =>
+        _straight?.Restart(to, seconds) ?? (_straight = Transform.TweenMove(to, seconds).SetEase(Ease.Linear).SetRealTime(false));
+
+    private Tweener<Quaternion> Turn(Quaternion to, float seconds) =>
+        _turn?.Restart(to, seconds) ?? (_turn = Transform.TweenRotation(to, seconds).SetEase(Ease.OutQuad).SetRealTime(false));
 
     /// <summary>Walking speed in units per second, read when a move starts.</summary>
     public abstract float mSpeed { get; }
@@ -55,8 +82,8 @@ public abstract class IdleMoveableBase : Behaviour
         var duration = CalculateMoveDuration(wayPoints);
         var path = _path?.Restart(wayPoints, duration)
             ?? (_path = Transform.TweenPath(wayPoints, duration, PathType.Linear, 10).SetEase(Ease.Linear).SetRealTime(false));
-        path.OnWaypointChange(_faceNext ??= reached => FaceNextPoint(_path!, reached));
-        return Begin(path, _pathDone ??= () => Done(_path));
+        path.OnWaypointChange(_faceNext);
+        return Begin(path, _pathDone);
     }
 
     // The path's points start with where the walker stood; face the first later point that is not where it stands now.
@@ -80,9 +107,7 @@ public abstract class IdleMoveableBase : Behaviour
     {
         mMoveTween?.Kill();
         SetForward(targetPosition - Transform.Position, TurnSeconds);
-        var move = _straight?.Restart(targetPosition, time)
-            ?? (_straight = Transform.TweenMove(targetPosition, time).SetEase(Ease.Linear).SetRealTime(false));
-        return Begin(move, _straightDone ??= () => Done(_straight));
+        return Begin(Straight(targetPosition, time), _straightDone);
     }
 
     private T Begin<T>(T move, Action done) where T : Tween
@@ -113,12 +138,8 @@ public abstract class IdleMoveableBase : Behaviour
             mRotateTween = null;
             return null;
         }
-        var turn = _turn?.Restart(target, duration)
-            ?? (_turn = Transform.TweenRotation(target, duration).SetEase(Ease.OutQuad).SetRealTime(false));
-        turn.OnStepComplete(_turnDone ??= () =>
-        {
-            if (ReferenceEquals(mRotateTween, _turn)) mRotateTween = null;
-        });
+        var turn = Turn(target, duration);
+        turn.OnStepComplete(_turnDone);
         mRotateTween = turn;
         return turn;
     }

@@ -381,13 +381,16 @@ public sealed class IdleWorkDeskItem : Behaviour, ISettleOnTeardown
         }
         var ratio = Math.Abs(stored) <= Epsilon ? 1f : (float)(load / stored);
         mLoadSpeed = load / seconds;
-        mLoadTimer = this.DelayAction(seconds, mSettle ??= Settle, mCountDown ??= CountDown);
+        this.Rearm(ref mLoadTimer, seconds, mSettle ??= Settle, mCountDown ??= CountDown);
         var takesAll = Math.Abs(stored - load) <= Epsilon;
         var stages = (int)MathF.Round(ratio * mCoinState);
         if (takesAll) stages = mCoinState;
         else if (stages == mCoinState) stages--;
         if (stages <= 0) return;
-        mChangeStateTimer = this.LoopAction(seconds / stages, stages, mTakeStage ??= TakeStage, null, null);
+        // One pile stage goes each interval; the kept timer is armed again for each of them.
+        mStagesLeft = stages;
+        mStageSeconds = seconds / stages;
+        this.Rearm(ref mChangeStateTimer, mStageSeconds, mTakeStage ??= TakeStage);
     }
 
     // The running pick-up's coins a second; a new pick-up settles the old one (and its timers) first.
@@ -395,6 +398,8 @@ public sealed class IdleWorkDeskItem : Behaviour, ISettleOnTeardown
     private Action? mSettle;
     private Action<float>? mCountDown;
     private Action? mTakeStage;
+    private int mStagesLeft;
+    private float mStageSeconds;
 
     internal void CountDown(float elapsed)
     {
@@ -405,6 +410,7 @@ public sealed class IdleWorkDeskItem : Behaviour, ISettleOnTeardown
     {
         mCoinState = Math.Max(mCoinState - 1, 0);
         ShowPile();
+        if (--mStagesLeft > 0) this.Rearm(ref mChangeStateTimer, mStageSeconds, mTakeStage!);
     }
 
     /// <summary>
@@ -416,10 +422,9 @@ public sealed class IdleWorkDeskItem : Behaviour, ISettleOnTeardown
     {
         if (!mIsLoading) return;
         mIsLoading = false;
+        // Cancelled, not dropped: the next pick-up arms the same timers again.
         Timer.Cancel(mLoadTimer);
-        mLoadTimer = null;
         Timer.Cancel(mChangeStateTimer);
-        mChangeStateTimer = null;
         var left = Math.Max(WorkData.GetWorkStoredCoin(mCurIndex) - mLoad, 0);
         if (m_StoredText is not null) m_StoredText.SetMinifyFormat(left);
         WorkData.ChangeStoredCoin(mCurIndex, false, mLoad);
