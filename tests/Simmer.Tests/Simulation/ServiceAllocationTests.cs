@@ -23,6 +23,7 @@ public class ServiceAllocationTests
     [InlineData("coin popup")]
     [InlineData("walk")]
     [InlineData("cook cycle start")]
+    [InlineData("table tap")]
     public void A_step_used_again_allocates_nothing(string step)
     {
         using var r = new Restaurant(everyStation: true).Quiet();
@@ -60,6 +61,14 @@ public class ServiceAllocationTests
                 way.Add(here);
                 customer.MovePath(way, false)!.OnComplete(count);
                 Step(4);
+            }
+            ,
+            "table tap" => () =>
+            {
+                Table(0).CustomerQueueNoEat.Enqueue(customer); // the tap serves it at once and ends the cook's cycle
+                cook.TapTable();
+                Step(3);
+                done++;
             }
             ,
             _ => () =>

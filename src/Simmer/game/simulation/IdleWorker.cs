@@ -341,7 +341,7 @@ public sealed class IdleWorker : IdleMoveableBase
     public void TapTable()
     {
         IdleSoundsController.PlayTableClickSound();
-        EventLogger.Instance.LogEvent("game_main_scene", "click", "click_table_" + (mWorkIndex + 1));
+        EventLogger.Instance.LogEvent("game_main_scene", "click", TableClickName());
         FlashTable();
         PunchTable();
         var queue = mCustomerQueue;
@@ -357,20 +357,53 @@ public sealed class IdleWorker : IdleMoveableBase
         var material = m_TableMaterial;
         if (material is null) return;
         material.SetColor(Emission, mLightColor);
-        Timer.Cancel(mLightTimer);
-        var normal = mNormalColor;
-        mLightTimer = this.DelayAction(FlashSeconds, () => material.SetColor(Emission, normal), useRealTime: true);
+        (mFlashMaterial, mFlashNormal) = (material, mNormalColor);
+        this.Rearm(ref mLightTimer, FlashSeconds, mFlashEnd ??= FlashEnd, useRealTime: true);
     }
+
+    // The flash's material and colour as they were at the tap.
+    private Material? mFlashMaterial;
+    private Color mFlashNormal;
+    private Action? mFlashEnd;
+
+    private void FlashEnd() => mFlashMaterial?.SetColor(Emission, mFlashNormal);
+
+    // The punch is built once for its table and played again by later taps.
+    private Sequence? mPunch;
+    private Transform? mPunchTable;
 
     private void PunchTable()
     {
         if (!ObjTable.IsAlive()) return;
         var t = ObjTable.Transform;
         mTableTween?.Kill();
-        mTableTween = Tweens.Sequence().SetRealTime().SetTarget(t)
-            .Append(t.TweenScale(PunchScale, PunchSeconds))
-            .Append(t.TweenScale(1f, PunchSeconds));
+        if (mPunch is null || !ReferenceEquals(mPunchTable, t))
+        {
+            mPunch?.Kill();
+            mPunchTable = t;
+            mPunch = Tweens.Sequence().SetRealTime().SetTarget(t)
+                .Append(t.TweenScale(PunchScale, PunchSeconds))
+                .Append(t.TweenScale(1f, PunchSeconds));
+        }
+        mPunch.Replay();
+        mTableTween = mPunch;
     }
+
+    // "click_table_" and the station's number, made again only when the station changes.
+    private string? mTableClickName;
+    private int mTableClickIndex = -1;
+
+    private string TableClickName()
+    {
+        if (mTableClickName is null || mTableClickIndex != mWorkIndex)
+        {
+            mTableClickName = "click_table_" + (mWorkIndex + 1);
+            mTableClickIndex = mWorkIndex;
+        }
+        return mTableClickName;
+    }
+
+    private Action? mFaceTable;
 
     // The running cycle ends where it is; the cook walks home at its walking speed.
     private void AbortCycle()
@@ -383,7 +416,7 @@ public sealed class IdleWorker : IdleMoveableBase
         mSliderTween?.Kill();
         mSliderTween = null;
         HideBar();
-        MoveToPosition(Works.GetWorkerStayPos(mWorkIndex)).OnComplete(FaceTable);
+        MoveToPosition(Works.GetWorkerStayPos(mWorkIndex)).OnComplete(mFaceTable ??= FaceTable);
     }
 
     /// <summary>Puts on the model of super chef <paramref name="chefId"/> ("Cook" + id; the plain cook "Cook0" when there is none).</summary>
